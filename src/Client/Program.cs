@@ -1,1 +1,73 @@
-Console.WriteLine("client");
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// Starts the client in a window. Switches: --package DIR, --data DIR, --screenshot FILE --frames N
+/// (render N frames, write the PNG, exit).
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args);
+        if (options.Package != null) Paths.PackageRoot = options.Package;
+        if (options.Data != null) Paths.DataRoot = options.Data;
+        Log.OpenFile(Path.Combine(Paths.DataRoot, "logs", "client.log"));
+
+        var settingsFile = Path.Combine(Paths.PackageRoot, "settings.json");
+        if (File.Exists(settingsFile)) AppSettings.Load(settingsFile);
+        else Log.Warn($"no settings file at {settingsFile}; using defaults");
+
+        using var host = new WindowHost("星球跳跳", AppSettings.WindowWidth, AppSettings.WindowHeight);
+        StartScene.Register();
+        Scenes.LoadNow(StartScene.Name);
+        if (options.Screenshot != null) host.ScreenshotAfter(options.Screenshot, options.Frames);
+        host.Run();
+        Log.CloseFile();
+        return 0;
+    }
+}
+
+public sealed record CommandLine(string? Package, string? Data, string? Screenshot, int Frames)
+{
+    public static CommandLine Parse(string[] args)
+    {
+        string? package = null, data = null, shot = null;
+        int frames = 30;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--package": package = Next(); break;
+                case "--data": data = Next(); break;
+                case "--screenshot": shot = Next(); break;
+                case "--frames": frames = int.TryParse(Next(), out var n) ? n : frames; break;
+            }
+        }
+        return new CommandLine(package, data, shot, frames);
+    }
+}
+
+/// <summary>The first scene: for now a camera, a canvas and a line of text.</summary>
+public static class StartScene
+{
+    public const string Name = "Start";
+
+    public static void Register() => Scenes.Register(Name, Build);
+
+    static void Build()
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.BackgroundColor = new Color(0.12f, 0.16f, 0.28f);
+        var canvas = GameObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        var label = GameObject.CreateUI("Placeholder", canvas.Transform);
+        var rt = (RectTransform)label.Transform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(1000, 80);
+        var text = label.AddComponent<Label>();
+        text.Text = "星球跳跳，正在启动：版本 1.0.0，共 12 关，30 帧/秒";
+        text.FontSize = 36;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Engine;
+
+/// <summary>Stored preferences: a few values by key in a small JSON file in the writable folder, saved at each change.</summary>
+public static class Prefs
+{
+    static JsonObject? _values;
+    static string? _path;
+
+    public static string FilePath => _path ??= Path.Combine(Paths.DataRoot, "prefs.json");
+
+    /// <summary>Points the store at another file (tests, another data folder); the next read loads it.</summary>
+    public static void Open(string path)
+    {
+        _path = path;
+        _values = null;
+    }
+
+    static JsonObject Values
+    {
+        get
+        {
+            if (_values != null) return _values;
+            try
+            {
+                _values = File.Exists(FilePath) ? JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject : null;
+            }
+            catch (Exception e) when (e is JsonException or IOException)
+            {
+                Log.Warn($"preferences at {FilePath} unreadable, starting empty: {e.Message}");
+            }
+            return _values ??= new JsonObject();
+        }
+    }
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static int GetInt(string key, int fallback = 0) =>
+        Values[key] is JsonValue v && v.TryGetValue<int>(out var i) ? i : fallback;
+
+    public static float GetFloat(string key, float fallback = 0) =>
+        Values[key] is JsonValue v && v.TryGetValue<float>(out var f) ? f : fallback;
+
+    public static string GetString(string key, string fallback = "") =>
+        Values[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : fallback;
+
+    public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public static void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
+    public static void SetString(string key, string value) => Set(key, JsonValue.Create(value));
+
+    public static void DeleteKey(string key)
+    {
+        if (Values.Remove(key)) Save();
+    }
+
+    static void Set(string key, JsonNode node)
+    {
+        Values[key] = node;
+        Save();
+    }
+
+    public static void Save()
+    {
+        try
+        {
+            Files.WriteAtomic(FilePath, System.Text.Encoding.UTF8.GetBytes(Values.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+        }
+        catch (IOException e) { Log.Error($"preferences not saved to {FilePath}: {e.Message}"); }
+    }
+}
+
+public static class Files
+{
+    /// <summary>Writes a temporary file beside the target, then renames it over the target.</summary>
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(true);
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    public static void WriteAtomic(string path, string text) => WriteAtomic(path, System.Text.Encoding.UTF8.GetBytes(text));
+}
