@@ -3,74 +3,101 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Collects every enabled renderer of the active tree once a frame, sorts it by (layer, order, tree order)
-/// and draws it. World renderers are seen through the main camera (filtered by its culling mask);
-/// renderers under a canvas are drawn in canvas space scaled to the window.
+/// Collects every enabled renderer of the active tree, sorts it by (layer, order, tree order) and draws it.
+/// World renderers are seen through a camera (filtered by its culling mask); renderers under a canvas are
+/// drawn in canvas space scaled to the window. The last sorted frame is kept for hit testing, front to back.
 /// </summary>
 public static class DrawList
 {
-    struct Item
+    public struct Item
     {
-        public Renderer Renderer;
+        public Renderer? Renderer;
         public int Layer, Order, TreeIndex;
         public Canvas? Canvas;
+        /// <summary>Set on the marker that closes a clipping renderer's subtree.</summary>
         public IClipper? EndsClip;
     }
 
-    static readonly List<Item> Items = new();
+    static readonly List<Item> Frame = new();
+    static readonly List<Item> Scratch = new();
     static int _tree;
+
+    /// <summary>The sorted list of the last window draw (or of the last <see cref="CollectFrame"/>), back to front.</summary>
+    public static IReadOnlyList<Item> LastFrame => Frame;
 
     /// <summary>Number of renderers drawn last frame (benchmarks and tests read it).</summary>
     public static int LastCount { get; private set; }
 
+    /// <summary>Builds the sorted list of what the window would draw now.</summary>
+    public static IReadOnlyList<Item> CollectFrame(Camera? camera)
+    {
+        Collect(Frame, camera, includeCanvas: true);
+        LastCount = Frame.Count(i => i.Renderer != null);
+        return Frame;
+    }
+
+    /// <summary>Draws the whole frame: the world through <paramref name="camera"/>, then every canvas.</summary>
     public static void DrawAll(Camera? camera)
     {
-        Items.Clear();
+        CollectFrame(camera);
+        foreach (var item in Frame) DrawItem(item, camera);
+    }
+
+    /// <summary>Draws only the world renderers that <paramref name="camera"/> sees (rendering into a texture).</summary>
+    public static void DrawWorld(Camera camera)
+    {
+        Collect(Scratch, camera, includeCanvas: false);
+        foreach (var item in Scratch) DrawItem(item, camera);
+    }
+
+    static void Collect(List<Item> into, Camera? camera, bool includeCanvas)
+    {
+        into.Clear();
         _tree = 0;
         foreach (var root in Runtime.RootObjects)
         {
             if (!root.ActiveInHierarchy) continue;
-            Collect(root, root.GetComponent<Canvas>(), camera);
+            Walk(into, root, null, camera, includeCanvas);
         }
-        Items.Sort(static (a, b) =>
+        into.Sort(static (a, b) =>
         {
             int c = a.Layer.CompareTo(b.Layer);
             if (c != 0) return c;
             c = a.Order.CompareTo(b.Order);
             return c != 0 ? c : a.TreeIndex.CompareTo(b.TreeIndex);
         });
-        LastCount = Items.Count;
-        foreach (var item in Items) DrawItem(item, camera);
     }
 
-    static void Collect(GameObject go, Canvas? canvas, Camera? camera)
+    static void Walk(List<Item> into, GameObject go, Canvas? canvas, Camera? camera, bool includeCanvas)
     {
-        if (canvas == null) canvas = go.GetComponent<Canvas>();
-        else if (go.GetComponent<Canvas>() is { } nested) canvas = nested;
+        if (go.GetComponent<Canvas>() is { Enabled: true } own) canvas = own;
+        if (canvas != null && !includeCanvas) return;
+        bool culled = canvas == null && camera != null && (camera.CullingMask & (1 << go.Layer)) == 0;
         IClipper? clipper = null;
-        foreach (var c in go.Components)
+        if (!culled)
         {
-            if (c is not Renderer r || !r.Enabled || r.IsDestroyed) continue;
-            if (canvas == null && camera != null && (camera.CullingMask & (1 << go.Layer)) == 0) continue;
-            bool canvasSort = canvas != null && !r.OverrideSorting;
-            Items.Add(new Item
+            foreach (var c in go.Components)
             {
-                Renderer = r,
-                Layer = canvasSort ? canvas!.SortingLayer : r.SortingLayer,
-                Order = canvasSort ? canvas!.SortingOrder : r.SortingOrder,
-                TreeIndex = _tree++,
-                Canvas = canvas,
-            });
-            if (r is IClipper clip) clipper = clip;
+                if (c is not Renderer r || !r.Enabled || r.IsDestroyed) continue;
+                bool canvasSort = canvas != null && !r.OverrideSorting;
+                into.Add(new Item
+                {
+                    Renderer = r,
+                    Layer = canvasSort ? canvas!.SortingLayer : r.SortingLayer,
+                    Order = canvasSort ? canvas!.SortingOrder : r.SortingOrder,
+                    TreeIndex = _tree++,
+                    Canvas = canvas,
+                });
+                if (r is IClipper clip) clipper = clip;
+            }
         }
         foreach (var child in go.Transform.Children)
-            if (child.GameObject.ActiveInHierarchy) Collect(child.GameObject, canvas, camera);
+            if (child.GameObject.ActiveInHierarchy) Walk(into, child.GameObject, canvas, camera, includeCanvas);
         if (clipper != null)
         {
-            // The clip ends after the subtree's last renderer; an empty marker closes it in sort order.
-            Items.Add(new Item
+            // The clip ends after the subtree's last renderer: a marker that sorts right behind it closes it.
+            into.Add(new Item
             {
-                Renderer = null!,
                 Layer = canvas?.SortingLayer ?? 0,
                 Order = canvas?.SortingOrder ?? 0,
                 TreeIndex = _tree++,
@@ -80,22 +107,27 @@ public static class DrawList
         }
     }
 
+    /// <summary>The matrix from a renderer's local space to screen pixels, as it is drawn.</summary>
+    public static DrawContext ContextFor(Renderer r, Canvas? canvas, Camera? camera)
+    {
+        if (canvas != null)
+        {
+            var toCanvas = r.Transform.WorldMatrix;
+            if (Matrix3x2.Invert(canvas.Transform.WorldMatrix, out var inv)) toCanvas *= inv;
+            return new DrawContext(toCanvas * canvas.CanvasToScreen, canvas.ScaleFactor, canvas, null);
+        }
+        var cam = camera ?? Camera.Main;
+        return cam == null
+            ? new DrawContext(Matrix3x2.Identity, 1, null, null)
+            : new DrawContext(r.Transform.WorldMatrix * cam.WorldToScreen, cam.PixelsPerUnit, null, cam);
+    }
+
     static void DrawItem(in Item item, Camera? camera)
     {
         if (item.EndsClip != null) { item.EndsClip.EndClip(); return; }
-        var r = item.Renderer;
-        DrawContext ctx;
-        if (item.Canvas != null)
-        {
-            var toCanvas = r.Transform.WorldMatrix;
-            if (Matrix3x2.Invert(item.Canvas.Transform.WorldMatrix, out var inv)) toCanvas *= inv;
-            ctx = new DrawContext(toCanvas * item.Canvas.CanvasToScreen, item.Canvas.ScaleFactor, item.Canvas, null);
-        }
-        else
-        {
-            if (camera == null) return;
-            ctx = new DrawContext(r.Transform.WorldMatrix * camera.WorldToScreen, camera.PixelsPerUnit, null, camera);
-        }
+        var r = item.Renderer!;
+        if (item.Canvas == null && camera == null) return;
+        var ctx = ContextFor(r, item.Canvas, camera);
         try
         {
             r.Draw(ctx);
