@@ -28,21 +28,34 @@ public static class TableParser
 
     public static T[] Decode<T>(ReadOnlySpan<byte> file, string name) where T : class, new()
     {
-        var schema = TableSchema.Of<T>();
         var rows = new List<T>();
+        DecodeInto(file, TableSchema.Of<T>(), name, () => new T(), row => rows.Add((T)row));
+        return rows.ToArray();
+    }
+
+    /// <summary>The same for a row class known only at run time (the content builder's read-back).</summary>
+    public static object[] Decode(Type rowType, ReadOnlySpan<byte> file, string name)
+    {
+        var rows = new List<object>();
+        DecodeInto(file, TableSchema.Of(rowType), name, () => Activator.CreateInstance(rowType)!, rows.Add);
+        return rows.ToArray();
+    }
+
+    static void DecodeInto(ReadOnlySpan<byte> file, TableSchema schema, string name, Func<object> create, Action<object> add)
+    {
         var reader = new WireReader(file, name, -1);
+        int count = 0;
         while (!reader.AtEnd)
         {
             var (number, wireType) = reader.Key();
             if (number == 1 && wireType == 2)
             {
-                var row = new T();
-                DecodeRow(reader.Bytes(), schema, row, name, rows.Count);
-                rows.Add(row);
+                var row = create();
+                DecodeRow(reader.Bytes(), schema, row, name, count++);
+                add(row);
             }
             else reader.Skip(wireType);
         }
-        return rows.ToArray();
     }
 
     static void DecodeRow(ReadOnlySpan<byte> message, TableSchema schema, object row, string table, int rowIndex)
