@@ -22,7 +22,7 @@ public abstract class TableManager<T, U> : Singleton<U>, ITableManager
 
     public abstract string TableName();
 
-    public object TableData => mItemArray;
+    public virtual object TableData => mItemArray;
 
     /// <summary>The row with this key, or null; a missing key is normal and callers check for it.</summary>
     public T? GetItem(int key) => mKeyItemMap.TryGetValue(key, out var index) ? mItemArray[index] : null;
