@@ -26,6 +26,7 @@ public abstract class Component
     internal bool IsEnabledCalled;
     public bool IsDestroyed { get; private set; }
     internal int Order;
+    internal Runtime.UpdateKind Steps;
 
     /// <summary>Whether this component is switched on; its object may still be inactive.</summary>
     public bool Enabled

@@ -69,17 +69,22 @@ public static class Runtime
     /// <summary>Runs every component's physics hook; the physics system calls this inside its step.</summary>
     public static void RunFixedUpdates() => ForEachLive(c => c.FixedUpdate(), UpdateKind.FixedUpdate);
 
-    enum UpdateKind { Update, LateUpdate, FixedUpdate }
+    [Flags]
+    internal enum UpdateKind { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4 }
 
-    static readonly Dictionary<(Type, UpdateKind), bool> Overrides = new();
+    static readonly Dictionary<Type, UpdateKind> StepsByType = new();
 
-    static bool Overrides_(Type t, UpdateKind kind)
+    /// <summary>Which frame hooks a type overrides; components without one are never visited in that phase.</summary>
+    static UpdateKind StepsOf(Type t)
     {
-        if (Overrides.TryGetValue((t, kind), out var yes)) return yes;
-        var m = t.GetMethod(kind.ToString(), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        yes = m != null && m.DeclaringType != typeof(Component);
-        Overrides[(t, kind)] = yes;
-        return yes;
+        if (StepsByType.TryGetValue(t, out var kinds)) return kinds;
+        kinds = UpdateKind.None;
+        foreach (var kind in new[] { UpdateKind.Update, UpdateKind.LateUpdate, UpdateKind.FixedUpdate })
+        {
+            var m = t.GetMethod(kind.ToString(), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            if (m != null && m.DeclaringType != typeof(Component)) kinds |= kind;
+        }
+        return StepsByType[t] = kinds;
     }
 
     static void ForEachLive(Action<Component> hook, UpdateKind kind)
@@ -89,7 +94,7 @@ public static class Runtime
         for (int i = 0; i < count; i++)
         {
             var c = All[i];
-            if (!c.Started || !c.IsActiveAndEnabled || !Overrides_(c.GetType(), kind)) continue;
+            if ((c.Steps & kind) == 0 || !c.Started || !c.IsActiveAndEnabled) continue;
             try { hook(c); }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.{kind} on '{c.GameObject.Name}'", e); }
         }
@@ -128,6 +133,7 @@ public static class Runtime
     internal static void Register(Component c)
     {
         c.Order = _order++;
+        c.Steps = StepsOf(c.GetType());
         All.Add(c);
         if (_batch != null) { _batch.Add(c); return; }
         c.RunAwake();
