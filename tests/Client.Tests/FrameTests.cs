@@ -70,16 +70,28 @@ public class FrameTests
         Assert.Null(new Response { CmdID = 2001 }.Parse<protocol.ResponseLogin>());
     }
 
-    [Fact]
-    public void A_body_that_does_not_decode_fails_with_our_decoding_exception()
+    [Theory]
+    [InlineData("0A 7F 00")]                   // the role says 127 bytes follow; one does
+    [InlineData("0A 01 12 FF FF FF 7F")]       // a text length that starts inside the role and runs past it
+    [InlineData("0A 03 12 DD EB 21 00")]
+    [InlineData("0A 06 12 FF FF FF FF 07")]
+    [InlineData("0A 02 12 05 00 00 00 00 00")] // the text fits the body but not the role
+    [InlineData("2B 08 01")]                   // a group that never ends
+    [InlineData("0F 00")]                      // wire type 7
+    [InlineData("10 FF FF FF FF FF FF FF FF FF FF 01")] // a number of 11 bytes
+    public void A_body_that_does_not_decode_fails_with_our_decoding_exception_and_no_large_allocation(string body)
     {
-        // Field 1 (role) says 127 bytes follow; only one does.
-        var response = CommandBuilder.Parse(Hex.Bytes("76 00 00 07 D1 00 00 00 03 0A 7F 00"));
+        var response = CommandBuilder.Parse(Hex.Bytes($"76 00 00 07 D1 00 00 00 {Hex.Bytes(body).Length:X2} {body}"));
+        new Response { bin = Array.Empty<byte>() }.Parse<protocol.ResponseLogin>(); // the serializer's first-use costs
 
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var e = Assert.Throws<MessageDecodeException>(() => response.Parse<protocol.ResponseLogin>());
-        Assert.Equal(2001, e.CmdID);
-        Assert.Equal(typeof(protocol.ResponseLogin), e.MessageType);
-        Assert.NotNull(e.InnerException);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((2001, typeof(protocol.ResponseLogin)), (e.CmdID, e.MessageType));
+        // Refused by our walk before the serializer could set aside room for a length it had not checked.
+        Assert.IsType<InvalidDataException>(e.InnerException);
+        Assert.True(allocated < 64 * 1024, $"allocated {allocated} bytes");
     }
 
     [Fact]

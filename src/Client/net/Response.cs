@@ -20,6 +20,7 @@ public class Response
         if (bin == null) return null;
         try
         {
+            WireCheck.Check(typeof(T), bin);
             return Serializer.Deserialize<T>(new ReadOnlyMemory<byte>(bin)) ?? new T();
         }
         catch (Exception e)
