@@ -305,8 +305,7 @@ public class RequestUpdateRoomRole : RequestCmd
 {
     public RequestUpdateRoomRole() : base(1084) { }
 
-    // Starting at 0 rather than at the default is what the room screen relies on: it always
-    // sets all three, and 0 is a real value here.
+    // Deliberately 0 at first, not the default: the room screen sets all three every time.
 #pragma warning disable PBN0024
     [ProtoMember(1), DefaultValue(-1)] public int status { get; set; }
     [ProtoMember(2), DefaultValue(-1)] public int queue { get; set; }
