@@ -14,6 +14,9 @@ public static class ArtBuilder
     /// <summary>Draws every listed picture; returns the written files, relative to <paramref name="packageDir"/>.</summary>
     public static IReadOnlyList<string> Build(string contentDir, string packageDir, byte[] key)
     {
+        // Refused before anything is drawn: a wrong key would only show up as unreadable bundles in the client.
+        if (key.Length != ZarvoAsset.BundleCipher.KeyLength)
+            throw new ArgumentException($"bundleKey must be {ZarvoAsset.BundleCipher.KeyLength} bytes, found {key.Length}", nameof(key));
         var fonts = ArtFonts.FromSettings(contentDir);
         var written = new List<string>();
         foreach (var spec in ReadManifest(Path.Combine(contentDir, ManifestPath)))
