@@ -19,6 +19,7 @@ public static class Builder
     {
         new SettingsStep(),
         new TablesStep(),
+        new ArtStep(),
         new VersionFilesStep(),
     };
 

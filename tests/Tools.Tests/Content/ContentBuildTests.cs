@@ -97,7 +97,11 @@ public class ContentBuildTests : IDisposable
     public void The_file_list_covers_every_file_with_its_md5_size_and_version()
     {
         var lines = File.ReadAllLines(Path.Combine(_content.PlatformDir, "FileList.txt"));
-        Assert.Equal(20, lines.Length);
+        var listed = Directory.EnumerateFiles(_content.PlatformDir, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(_content.PlatformDir, f).Replace('\\', '/'))
+            .Where(f => f is not ("Version.txt" or "FileList.txt") && !f.StartsWith("config/"));
+        Assert.Equal(listed.Order(StringComparer.Ordinal), lines.Select(l => l.Split(',')[0]).Order(StringComparer.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Table/mission.bytes,"));
         foreach (var line in lines)
         {
             var f = line.Split(',');
