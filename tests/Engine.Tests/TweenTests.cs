@@ -144,6 +144,21 @@ public class TweenTests
     }
 
     [Fact]
+    public void Each_cycle_announces_its_start_after_the_previous_one_completes()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var planet = new GameObject("planet");
+        planet.Transform.ScaleTo(0.65f, 0.5f).SetEase(Ease.InQuart).SetLoops(3, LoopType.Yoyo)
+            .OnStart(() => journal.Add("start"))
+            .OnStepStart(() => journal.Add($"leg@{Time.FrameCount}"))
+            .OnStepComplete(() => journal.Add($"end@{Time.FrameCount}"))
+            .OnComplete(() => journal.Add("done"));
+        host.Step(50);
+        Assert.Equal(["start", "leg@1", "end@15", "leg@15", "end@30", "leg@30", "end@45", "done"], journal);
+    }
+
+    [Fact]
     public void Twin_planets_swap_places_forever_with_endless_ping_pong()
     {
         using var host = new HeadlessHost();

@@ -15,13 +15,20 @@ public sealed class RenderTarget : IDisposable
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     RenderTexture2D _texture;
+    int _madeIn;
     bool _rendered;
+
+    // Every host starts a new GL context (a new window); textures of an earlier one are gone with it.
+    static int _generation;
+    static RenderTarget() => Runtime.Resetting += () => _generation++;
+
+    bool Live => _texture.Id != 0 && _madeIn == _generation;
 
     public int Width { get; }
     public int Height { get; }
     public bool IsDisposed { get; private set; }
     /// <summary>Whether something has been rendered into it since it was made.</summary>
-    public bool HasImage => _rendered && !IsDisposed;
+    public bool HasImage => _rendered && !IsDisposed && Live;
 
     public RenderTarget(int width, int height)
     {
@@ -39,8 +46,10 @@ public sealed class RenderTarget : IDisposable
             Log.WarnOnce("render-target.headless", "render targets need a window: nothing is rendered headless");
             return false;
         }
-        if (_texture.Id == 0)
+        if (!Live)
         {
+            _rendered = false;
+            _madeIn = _generation;
             _texture = Raylib.LoadRenderTexture(Width, Height);
             if (!Raylib.IsRenderTextureValid(_texture))
             {
@@ -119,7 +128,7 @@ public sealed class RenderTarget : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
-        if (_texture.Id != 0 && Graphics.Available) Raylib.UnloadRenderTexture(_texture);
+        if (Live && Graphics.Available) Raylib.UnloadRenderTexture(_texture);
         _texture = default;
     }
 }

@@ -3,8 +3,8 @@ namespace Engine;
 /// <summary>
 /// One running value animation. It waits out its delay, captures its start value (so a tween made now
 /// starts from wherever its target is when the delay ends), then steps once a frame on engine time, right
-/// after every Update. Callbacks run in this order within a step: start (once), update, step complete
-/// (each finished cycle), complete, kill. A tween whose target object is destroyed dies silently.
+/// after every Update. Callbacks run in this order: start (once), step start (each cycle), update, step
+/// complete (each finished cycle), complete, kill. A tween whose target object is destroyed dies silently.
 /// </summary>
 public abstract class Tween
 {
@@ -17,8 +17,9 @@ public abstract class Tween
     double _delayElapsed;
     double _position;
     int _cycles;
+    int _announced = -1;
 
-    internal Action? StartCallback, UpdateCallback, StepCompleteCallback, CompleteCallback, KillCallback;
+    internal Action? StartCallback, StepStartCallback, UpdateCallback, StepCompleteCallback, CompleteCallback, KillCallback;
     internal Sequence? Parent;
 
     protected Tween(object? target, float duration)
@@ -154,6 +155,7 @@ public abstract class Tween
         }
 
         int before = _cycles;
+        if (forward) Announce(Math.Min(index, before));
         if (forward && index > before) CycleEnded(before);
         _position = position;
         if (!atEnd) IsComplete = false;
@@ -161,9 +163,22 @@ public abstract class Tween
         Tweens.Guard(this, UpdateCallback);
         _cycles = finished;
         if (forward)
+        {
             for (int c = before; c < finished && !_killed; c++)
                 Tweens.Guard(this, StepCompleteCallback);
+            Announce(index);
+        }
         if (atEnd && !_killed && !IsComplete) Finish();
+    }
+
+    /// <summary>Runs the step-start callback for every cycle up to <paramref name="cycle"/> not yet announced.</summary>
+    void Announce(int cycle)
+    {
+        while (_announced < cycle && !_killed)
+        {
+            _announced++;
+            Tweens.Guard(this, StepStartCallback);
+        }
     }
 
     void Finish()
@@ -217,6 +232,7 @@ public abstract class Tween
         if (!_started || _killed) return;
         _position = 0;
         _cycles = 0;
+        _announced = -1;
         IsComplete = false;
         ApplyCycle(0, 0);
     }

@@ -53,6 +53,13 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>Runs as every cycle begins, the first included.</summary>
+    public static T OnStepStart<T>(this T tween, Action action) where T : Tween
+    {
+        tween.StepStartCallback = action;
+        return tween;
+    }
+
     /// <summary>Runs after every step that moved the value.</summary>
     public static T OnUpdate<T>(this T tween, Action action) where T : Tween
     {
