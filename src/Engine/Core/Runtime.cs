@@ -47,6 +47,7 @@ public static class Runtime
         _quitRequested = false;
         Time.Reset(deltaTime, realClock);
         Scenes.Reset();
+        PhysicsWorld.Reset();
     }
 
     public static void Frame()
