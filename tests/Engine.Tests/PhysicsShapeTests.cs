@@ -138,4 +138,30 @@ public class PhysicsShapeTests
         Assert.Same(near, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 100, 1 << 3).Collider);
         Assert.False(Physics2D.Raycast(new Vector2(0, 0.51f), Vector2.UnitX, 100, 1 << 3).Hit);
     }
+
+    sealed class Tappable : Component, IWorldPointerDownHandler, IWorldClickHandler
+    {
+        public readonly List<string> Heard = new();
+        public void OnWorldPointerDown() => Heard.Add("down");
+        public void OnWorldClick() => Heard.Add("click");
+    }
+
+    [Fact]
+    public void A_world_tap_reaches_the_handlers_of_the_frontmost_object_only()
+    {
+        using var host = new HeadlessHost();
+        var back = Circle("back", 0, 0, 1).GameObject.AddComponent<Tappable>();
+        var front = Circle("front", 0.5f, 0, 1);
+        front.GameObject.AddComponent<SpriteRenderer>().SortingOrder = 1;
+        var tap = front.GameObject.AddComponent<Tappable>();
+        // A planet switches its own frame step off for a moment after a tap; the next tap must still reach it.
+        tap.Enabled = false;
+
+        Assert.Same(front, WorldPointer.PointerDown(new Vector2(0.2f, 0)));
+        Assert.Same(front, WorldPointer.Click(new Vector2(0.2f, 0)));
+        Assert.Same(back.GetComponent<CircleCollider2D>(), WorldPointer.PointerDown(new Vector2(-0.8f, 0)));
+        Assert.Null(WorldPointer.Click(new Vector2(5, 5)));
+        Assert.Equal(["down", "click"], tap.Heard);
+        Assert.Equal(["down"], back.Heard);
+    }
 }

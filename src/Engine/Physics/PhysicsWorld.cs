@@ -97,8 +97,8 @@ internal static class PhysicsWorld
                     var otherBody = other.AttachedRigidbody;
                     bool shared = otherBody is { BodyType: RigidbodyType2D.Dynamic };
                     var offset = n * (shared ? s / 2 : s);
-                    body.PushOut(offset, -n);
-                    if (shared) otherBody!.PushOut(-offset, n);
+                    body.PushOut(offset, n);
+                    if (shared) otherBody!.PushOut(-offset, -n);
                     own.Refresh();
                     pushed = true;
                 }

@@ -42,12 +42,12 @@ public sealed class Rigidbody2D : Component
         if (Velocity != Vector2.Zero) Position += Velocity * dt;
     }
 
-    /// <summary>Takes the body out of what it pushed into along <paramref name="normal"/> (from the body outwards).</summary>
-    internal void PushOut(Vector2 offset, Vector2 normal)
+    /// <summary>Takes the body back out of what it ran into, and stops its motion in the direction <paramref name="into"/> it.</summary>
+    internal void PushOut(Vector2 offset, Vector2 into)
     {
         Position += offset;
-        float into = Vector2.Dot(Velocity, normal);
-        if (into > 0) Velocity -= normal * into;
+        float speed = Vector2.Dot(Velocity, into);
+        if (speed > 0) Velocity -= into * speed;
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Add(this);
