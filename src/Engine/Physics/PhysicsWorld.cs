@@ -80,12 +80,14 @@ internal static class PhysicsWorld
     static void PushOutOfSolids(Rigidbody2D body)
     {
         var go = body.GameObject;
+        Sorted.Clear();
+        foreach (var c in ColliderList)
+            if (c.GameObject == go && !c.IsTrigger) Sorted.Add(c);
         for (int pass = 0; pass < 4; pass++)
         {
             bool pushed = false;
-            foreach (var own in ColliderList)
+            foreach (var own in Sorted)
             {
-                if (own.GameObject != go || own.IsTrigger) continue;
                 own.Refresh();
                 foreach (var other in ColliderList)
                 {
