@@ -149,6 +149,18 @@ public class PhysicsContactTests
     }
 
     [Fact]
+    public void Two_dynamic_bodies_that_overlap_are_parted_half_each()
+    {
+        using var host = new HeadlessHost();
+        Physics2D.Gravity = Vector2.Zero;
+        var left = Box("left", 0, 0, 1, 1).GameObject.AddComponent<Rigidbody2D>();
+        var right = Box("right", 0.8f, 0, 1, 1).GameObject.AddComponent<Rigidbody2D>();
+        host.Step();
+        Assert.Equal(-0.1f, left.Position.X, 4);
+        Assert.Equal(0.9f, right.Position.X, 4);
+    }
+
+    [Fact]
     public void A_dynamic_body_falls_with_gravity_and_comes_to_rest_on_a_floor()
     {
         using var host = new HeadlessHost();

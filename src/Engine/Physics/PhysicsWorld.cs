@@ -25,6 +25,7 @@ internal static class PhysicsWorld
     static readonly List<Collider2D> ColliderList = new();
     static readonly List<Rigidbody2D> BodyList = new();
     static readonly List<Collider2D> Sorted = new();
+    static readonly List<Collider2D> OwnColliders = new();
     static List<Pair> _previous = new(), _current = new();
     static HashSet<long> _previousKeys = new(), _currentKeys = new();
     static int _nextId;
@@ -44,6 +45,7 @@ internal static class PhysicsWorld
         ColliderList.Clear();
         BodyList.Clear();
         Sorted.Clear();
+        OwnColliders.Clear();
         _previous.Clear(); _current.Clear();
         _previousKeys.Clear(); _currentKeys.Clear();
         _nextId = 0;
@@ -80,13 +82,13 @@ internal static class PhysicsWorld
     static void PushOutOfSolids(Rigidbody2D body)
     {
         var go = body.GameObject;
-        Sorted.Clear();
+        OwnColliders.Clear();
         foreach (var c in ColliderList)
-            if (c.GameObject == go && !c.IsTrigger) Sorted.Add(c);
+            if (c.GameObject == go && !c.IsTrigger) OwnColliders.Add(c);
         for (int pass = 0; pass < 4; pass++)
         {
             bool pushed = false;
-            foreach (var own in Sorted)
+            foreach (var own in OwnColliders)
             {
                 own.Refresh();
                 foreach (var other in ColliderList)
