@@ -7,6 +7,7 @@ var all = new Dictionary<string, Action>
     ["frame"] = FrameBench.Run,
     ["sprites"] = SpriteBench.Run,
     ["tweens"] = TweenBench.Run,
+    ["physics"] = PhysicsBench.Run,
 };
 
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;

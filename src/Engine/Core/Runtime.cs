@@ -49,6 +49,7 @@ public static class Runtime
         _quitRequested = false;
         Time.Reset(deltaTime, realClock);
         Scenes.Reset();
+        PhysicsWorld.Reset();
     }
 
     public static void Frame()
