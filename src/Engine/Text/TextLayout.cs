@@ -151,16 +151,16 @@ public sealed class TextLayout
         float rectW = s.Extents.X * scale, rectH = s.Extents.Y * scale;
         float left = -s.Pivot.X * rectW, bottom = -s.Pivot.Y * rectH, top = bottom + rectH;
 
-        // Lines stack from a baseline at 0; whole pixels between them keep the glyphs on the pixel grid.
+        // Lines stack down from a first baseline at 0; whole pixels between them keep the glyphs on the pixel grid.
         _lines.Clear();
-        float baseline, width = 0;
+        float width = 0, firstAscent = 0, shownHeight = 0;
         int shown = 0;
-        float shownHeight = 0;
         for (int li = 0; li < _breaks.Count; li++)
         {
             var (start, end) = _breaks[li];
             LineMetrics(start, end, baseMetric, out float asc, out float desc, out float lineWidth);
-            if (li == 0) baseline = -MathF.Round(asc);
+            float baseline = 0;
+            if (li == 0) firstAscent = asc;
             else
             {
                 var prev = _lines[li - 1];
@@ -168,16 +168,17 @@ public sealed class TextLayout
             }
             _lines.Add(new TextLine(start, end, baseline, asc, desc, lineWidth));
             width = MathF.Max(width, lineWidth);
-            float heightSoFar = -baseline + desc;
+            float heightSoFar = firstAscent - baseline + desc;
             bool fits = li == 0 || s.VerticalOverflow == VerticalWrapMode.Overflow || heightSoFar <= rectH + 0.5f;
             if (fits && shown == li) { shown++; shownHeight = heightSoFar; }
         }
         Width = width;
-        Height = _lines.Count > 0 ? -_lines[^1].Baseline + _lines[^1].Descent : 0;
+        Height = firstAscent - _lines[^1].Baseline + _lines[^1].Descent;
         _lines.RemoveRange(shown, _lines.Count - shown);
 
-        float blockTop = MathF.Round(top - (rectH - shownHeight) * s.VerticalFactor);
-        for (int li = 0; li < _lines.Count; li++) _lines[li] = _lines[li] with { Baseline = _lines[li].Baseline + blockTop };
+        float blockTop = top - (rectH - shownHeight) * s.VerticalFactor;
+        float firstBaseline = MathF.Round(blockTop - firstAscent);
+        for (int li = 0; li < _lines.Count; li++) _lines[li] = _lines[li] with { Baseline = _lines[li].Baseline + firstBaseline };
         Emit(s, left, rectW);
     }
 
