@@ -61,6 +61,7 @@ public class RichTextTests
         Assert.Equal("GMG", Kinds(Parse("\U0001F600x")));
         Assert.Equal("GNG", Kinds(Parse("x\ny")));
         Assert.Equal("GGNG", Kinds(Parse("<b\n>")));
+        Assert.Equal("GMNG", Kinds(Parse("a\r\nb")));
         Assert.Equal("GGGGGGGG", Kinds(Parse("<b>a</b>", rich: false)));
     }
 

@@ -57,7 +57,7 @@ public class TextWindowTests
     {
         if (!WindowTestSupport.RequireDisplay()) return;
         var path = Path.Combine(WindowTestSupport.ScreenshotDir, "text-panel.png");
-        Text chinese, digits, latin, sizes, quadText, wrapped;
+        Text chinese, digits, latin, sizes, quadText, wrapped, mixed;
         MeshGraphic picture, box;
         using (var host = new WindowHost("text", 1280, 720, resizable: false))
         {
@@ -83,6 +83,8 @@ public class TextWindowTests
             picture = pictureGo.AddComponent<MeshGraphic>();
             var q = Enumerable.Range(4, 4).Select(i => layout.Vertices[i].Position / quadText.PixelsPerUnit).ToArray();
             picture.SetMesh(q, [new(0, 0), new(1, 0), new(1, 1), new(0, 1)], [0, 1, 2, 0, 2, 3]);
+
+            mixed = AddText(root, "Mixed", "混合 Mixed 文字 123", 40, new Vector2(40, 420), new Vector2(600, 60));
 
             var boxGo = GameObject.CreateUI("Box", root);
             var brt = (RectTransform)boxGo.Transform;
@@ -134,6 +136,13 @@ public class TextWindowTests
         var glyphInk = shot.Where(pictureRect, Bright).Where(p => p.X < pictureLeft - 1 || p.X > pictureRight + 1).ToList();
         Assert.Contains(glyphInk, p => p.X < pictureLeft);
         Assert.Contains(glyphInk, p => p.X > pictureRight);
+
+        // Chinese and Latin stand on one baseline: the ideographs dip a few pixels below the flat-bottomed Latin letters.
+        var mixedInk = shot.Where(ScreenRect(mixed), Bright);
+        var hanzi = mixedInk.Where(p => p.X < 40 + 80).ToList();
+        var latinWord = mixedInk.Where(p => p.X > 40 + 95 && p.X < 40 + 220).ToList();
+        Assert.InRange(hanzi.Max(p => p.Y) - latinWord.Max(p => p.Y), 0, 6);
+        Assert.InRange(hanzi.Min(p => p.Y) - latinWord.Min(p => p.Y), -4, 4);
 
         // Wrapped lines stay inside the box and fill several rows.
         var boxRect = ScreenRect(box);

@@ -68,6 +68,8 @@ public static class RichText
                 continue;
             }
             if (c == '\n') into.Add(state.Char(CharKind.Newline, '\n'));
+            // Other control characters (the '\r' of Windows line ends) take no room and draw nothing.
+            else if (c < ' ' && c != '\t') into.Add(state.Char(CharKind.Markup, 0));
             else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
                 into.Add(state.Char(CharKind.Glyph, char.ConvertToUtf32(c, text[i + 1])));
