@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// The frame loop shared by both hosts. One frame, in this order: work posted from other threads → input → physics step → start of new
-/// components (creation order) → Update → timers and coroutines → LateUpdate → draw → end-of-frame routines
+/// components (creation order) → Update → value animation → timers and coroutines → LateUpdate → draw → end-of-frame routines
 /// → a pending scene change.
 /// </summary>
 public static class Runtime
@@ -24,6 +24,8 @@ public static class Runtime
     public static event Action? InputPhase;
     public static event Action? PhysicsPhase;
     public static event Action? DrawPhase;
+    /// <summary>Right after every Update: value animation and audio streams step here, once a frame.</summary>
+    public static event Action? AnimationPhase;
     /// <summary>Raised when everything is torn down (a new host); systems drop their state.</summary>
     public static event Action? Resetting;
 
@@ -47,6 +49,7 @@ public static class Runtime
         _quitRequested = false;
         Time.Reset(deltaTime, realClock);
         Scenes.Reset();
+        PhysicsWorld.Reset();
     }
 
     public static void Frame()
@@ -57,6 +60,7 @@ public static class Runtime
         PhysicsPhase?.Invoke();
         RunStarts();
         ForEachLive(c => c.Update(), UpdateKind.Update);
+        AnimationPhase?.Invoke();
         Timers.RunDue();
         Coroutines.RunFrame();
         ForEachLive(c => c.LateUpdate(), UpdateKind.LateUpdate);
@@ -69,17 +73,22 @@ public static class Runtime
     /// <summary>Runs every component's physics hook; the physics system calls this inside its step.</summary>
     public static void RunFixedUpdates() => ForEachLive(c => c.FixedUpdate(), UpdateKind.FixedUpdate);
 
-    enum UpdateKind { Update, LateUpdate, FixedUpdate }
+    [Flags]
+    internal enum UpdateKind { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4 }
 
-    static readonly Dictionary<(Type, UpdateKind), bool> Overrides = new();
+    static readonly Dictionary<Type, UpdateKind> StepsByType = new();
 
-    static bool Overrides_(Type t, UpdateKind kind)
+    /// <summary>Which frame hooks a type overrides; components without one are never visited in that phase.</summary>
+    static UpdateKind StepsOf(Type t)
     {
-        if (Overrides.TryGetValue((t, kind), out var yes)) return yes;
-        var m = t.GetMethod(kind.ToString(), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        yes = m != null && m.DeclaringType != typeof(Component);
-        Overrides[(t, kind)] = yes;
-        return yes;
+        if (StepsByType.TryGetValue(t, out var kinds)) return kinds;
+        kinds = UpdateKind.None;
+        foreach (var kind in new[] { UpdateKind.Update, UpdateKind.LateUpdate, UpdateKind.FixedUpdate })
+        {
+            var m = t.GetMethod(kind.ToString(), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            if (m != null && m.DeclaringType != typeof(Component)) kinds |= kind;
+        }
+        return StepsByType[t] = kinds;
     }
 
     static void ForEachLive(Action<Component> hook, UpdateKind kind)
@@ -89,7 +98,7 @@ public static class Runtime
         for (int i = 0; i < count; i++)
         {
             var c = All[i];
-            if (!c.Started || !c.IsActiveAndEnabled || !Overrides_(c.GetType(), kind)) continue;
+            if ((c.Steps & kind) == 0 || !c.Started || !c.IsActiveAndEnabled) continue;
             try { hook(c); }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.{kind} on '{c.GameObject.Name}'", e); }
         }
@@ -128,6 +137,7 @@ public static class Runtime
     internal static void Register(Component c)
     {
         c.Order = _order++;
+        c.Steps = StepsOf(c.GetType());
         All.Add(c);
         if (_batch != null) { _batch.Add(c); return; }
         c.RunAwake();

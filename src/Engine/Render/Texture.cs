@@ -9,6 +9,8 @@ namespace Engine;
 public sealed class Texture : IDisposable
 {
     internal Texture2D Handle;
+    /// <summary>The raylib texture, for code that draws with raylib directly.</summary>
+    public Texture2D RaylibHandle => Handle;
     public int Width { get; }
     public int Height { get; }
     public string Name { get; set; } = "";
