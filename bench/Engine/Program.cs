@@ -8,6 +8,7 @@ var all = new Dictionary<string, Action>
     ["sprites"] = SpriteBench.Run,
     ["tweens"] = TweenBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["text"] = TextBench.Run,
 };
 
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
