@@ -51,8 +51,8 @@ sealed class LevelRig : IDisposable, ITableFileReader
         Table("scene", new SceneLine { ID = 1, ballline_color = "#FFE08A" });
         Table("assort", new AssortLine { ID = 1, icon = "planet/planet_1" }, new AssortLine { ID = 2 });
         Table("item",
-            new ItemLine { ID = 1, bag = 0, name = "金币" }, new ItemLine { ID = 25, bag = 0, name = "经验" },
-            new ItemLine { ID = 30, bag = 1, name = "道具" });
+            new ItemLine { ID = 1, bag = 0, name = "金币", operation = "0" }, new ItemLine { ID = 25, bag = 0, name = "经验", operation = "0" },
+            new ItemLine { ID = 30, bag = 1, name = "道具", operation = "1" });
         Table("Skill", new Skill { ID = 1003, time = 5, icon = "skill/skill_1003" });
     }
 
