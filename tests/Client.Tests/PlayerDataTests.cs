@@ -136,25 +136,18 @@ public class PlayerDataTests
     }
 
     [Theory]
-    [InlineData(10001, 3, 0, true)]
-    [InlineData(10001, 2, 0, false)]
-    [InlineData(10001, 3, 1, false)] // claimed already
-    [InlineData(20001, 9, 0, false)] // an achievement id in the daily list is not a daily task
-    public void IsCompleteTask_for_daily_tasks(int id, long nowNum, int status, bool claimable)
+    [InlineData(false, 10001, 3, 0, true)]
+    [InlineData(false, 10001, 2, 0, false)]
+    [InlineData(false, 10001, 3, 1, false)] // claimed already
+    [InlineData(false, 20001, 9, 0, false)] // an achievement id in the daily list is not a daily task
+    [InlineData(true, 20001, 5, 0, true)]
+    [InlineData(true, 20001, 4, 0, false)]
+    [InlineData(true, 29999, 99, 0, false)] // no row: nothing to reach
+    public void IsCompleteTask_finds_a_reward_to_claim(bool achievement, int id, long nowNum, int status, bool claimable)
     {
         using var f = new PlayerDataFixture();
-        f.Login().dailyTask.Add(new protocol.Task { id = id, nowNum = nowNum, status = status });
-        Assert.Equal(claimable, f.Player.IsCompleteTask());
-    }
-
-    [Theory]
-    [InlineData(20001, 5, 0, true)]
-    [InlineData(20001, 4, 0, false)]
-    [InlineData(29999, 99, 0, false)] // no row: nothing to reach
-    public void IsCompleteTask_for_achievements(int id, long nowNum, int status, bool claimable)
-    {
-        using var f = new PlayerDataFixture();
-        f.Login().achievement.Add(new protocol.Task { id = id, nowNum = nowNum, status = status });
+        var role = f.Login();
+        (achievement ? role.achievement : role.dailyTask).Add(new protocol.Task { id = id, nowNum = nowNum, status = status });
         Assert.Equal(claimable, f.Player.IsCompleteTask());
     }
 
