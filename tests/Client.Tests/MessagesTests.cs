@@ -234,6 +234,22 @@ public class MessagesTests
     }
 
     [Fact]
+    public void The_replay_adds_to_the_histories_it_loaded_first()
+    {
+        using var f = new PlayerDataFixture();
+        f.Login();
+        f.Player.AddRecentMessage(42, "路人", 2, 9, 0, "");
+        PlayerData.AddHistoryLine(History(f, 42), "昨天的话", 42);
+        f.Relaunch();
+
+        f.Login().messageList.Add(Msg("c1", 999, """{"id":42,"content":"今天的话"}"""));
+        f.Player.HandleCacheMessage();
+
+        Assert.Equal(new[] { "昨天的话", "今天的话" }, Lines(History(f, 42)).Select(l => l.text));
+        Assert.Equal("路人", History(f, 42).name);
+    }
+
+    [Fact]
     public void A_removed_partner_s_file_stays_on_disk_but_is_not_loaded_again()
     {
         using var f = new PlayerDataFixture();

@@ -179,6 +179,14 @@ public class PlayerDataTests
         Assert.InRange(seconds, 1.95, 2.1);
     }
 
+    [Fact]
+    public void The_repeat_login_dialog_s_OK_quits()
+    {
+        using var f = new PlayerDataFixture();
+        f.Player.OnForceInline("");
+        Assert.True(Engine.Runtime.QuitRequested);
+    }
+
     [Theory]
     [InlineData(0, "系统:")]
     [InlineData(3, "好友:")]
