@@ -50,57 +50,9 @@ public sealed class AvatarArtFixture : IDisposable
     }
 }
 
-/// <summary>
-/// Dresses a base suit with worn parts the way the avatar builder will: the parts' skin entries, slot defaults and
-/// deform timelines go into the base document, the merged text is read over every atlas (base first), and each
-/// part's slots are laid over that part's own regions.
-/// </summary>
+/// <summary>Dresses avatars from the fixture's bundles.</summary>
 public static class TestDresser
 {
-    public static SkeletonAnimation Dress(AvatarArtFixture art, int baseSuit, IReadOnlyList<(int Suit, int Type)> parts, string view, Transform? parent = null)
-    {
-        string P(int suit, string ext) => $"avatar/suit{suit}/{view}{ext}";
-        var doc = art.Document(P(baseSuit, ".json"));
-        var baseSkin = (JsonObject)doc["skins"]![AvatarRig.Skin]!;
-        var atlases = new List<Atlas> { art.Atlas(P(baseSuit, ".atlas.txt"), Graphics.Available) };
-        var partAtlases = new List<(Atlas Atlas, string[] Slots)>();
-        foreach (var (suit, type) in parts)
-        {
-            var part = art.Document(P(suit, ".json"));
-            var slots = AvatarRig.PartSlots[type];
-            var partSkin = (JsonObject)part["skins"]![AvatarRig.Skin]!;
-            foreach (var s in slots)
-            {
-                if (partSkin[s] is { } entry) baseSkin[s] = entry.DeepClone();
-                var baseSlot = ((JsonArray)doc["slots"]!).First(x => (string?)x!["name"] == s)!.AsObject();
-                var partSlot = ((JsonArray)part["slots"]!).First(x => (string?)x!["name"] == s)!.AsObject();
-                if (partSlot["attachment"] is { } a) { if (baseSlot["attachment"] == null) baseSlot["attachment"] = a.DeepClone(); }
-                else baseSlot.Remove("attachment");
-            }
-            foreach (var (name, anim) in (JsonObject)doc["animations"]!)
-            {
-                var baseDeform = (JsonObject)anim!["deform"]![AvatarRig.Skin]!;
-                var partDeform = (JsonObject)part["animations"]![name]!["deform"]![AvatarRig.Skin]!;
-                foreach (var s in slots)
-                {
-                    baseDeform.Remove(s);
-                    if (partDeform[s] is { } d) baseDeform[s] = d.DeepClone();
-                }
-            }
-            var atlas = art.Atlas(P(suit, ".atlas.txt"), Graphics.Available);
-            atlases.Add(atlas);
-            partAtlases.Add((atlas, slots));
-        }
-        var data = SkeletonData.FromJson(SkeletonJson.Write(doc), atlases, 0.01f, $"suit{baseSuit} dressed");
-        var avatar = SkeletonAnimation.NewObject(data, $"avatar{baseSuit}", parent);
-        avatar.Skeleton!.SetSkin(AvatarRig.Skin);
-        foreach (var (atlas, slots) in partAtlases)
-        foreach (var s in slots)
-        {
-            var slot = avatar.Skeleton.FindSlot(s)!;
-            var region = atlas.FindRegion(s);
-            slot.Attachment = region == null ? null : Attachment.Remap(slot.Attachment, region, data.Scale);
-        }
-        return avatar;
-    }
+    public static SkeletonAnimation Dress(AvatarArtFixture art, int baseSuit, IReadOnlyList<(int Suit, int Type)> parts, string view) =>
+        AvatarPreview.Dress(a => Bundles.Read(art.Platform, a, AvatarArtFixture.Key), baseSuit, parts, view, Graphics.Available);
 }

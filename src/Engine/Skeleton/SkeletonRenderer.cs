@@ -37,6 +37,14 @@ public class SkeletonRenderer : Renderer
             var screen = _screen.AsSpan(0, n);
             a.ComputeWorldVertices(slot, screen);
             for (int i = 0; i < n; i++) screen[i] = Vector2.Transform(screen[i], toScreen);
+            if (a is RegionAttachment { Region.Rotate: false })
+            {
+                // An upright region is one quad (half the vertices of two triangles); mirrored, its sides swap.
+                var uv = a.Uvs;
+                if (Cross(screen[0], screen[1], screen[3]) > 0) Gfx.Quad(texture, screen[0], screen[1], screen[2], screen[3], uv[0].X, uv[1].Y, uv[2].X, uv[0].Y, color);
+                else Gfx.Quad(texture, screen[3], screen[2], screen[1], screen[0], uv[2].X, uv[1].Y, uv[0].X, uv[0].Y, color);
+                continue;
+            }
             var indices = _indices.AsSpan(0, tris.Length);
             FrontFacing(screen, tris, indices);
             Gfx.Triangles(texture, screen, a.Uvs, indices, color);
@@ -47,14 +55,20 @@ public class SkeletonRenderer : Renderer
     /// Copies triangles so each one winds counter-clockwise on the y-down screen: the GPU drops back faces, and a
     /// mirrored object (negative x scale) or a mesh authored either way would otherwise vanish.
     /// </summary>
+    /// <summary>Twice the signed area of a triangle on the y-down screen: negative when it winds counter-clockwise there.</summary>
+    static float Cross(Vector2 a, Vector2 b, Vector2 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        return ab.X * ac.Y - ab.Y * ac.X;
+    }
+
     internal static void FrontFacing(ReadOnlySpan<Vector2> screen, ReadOnlySpan<int> triangles, Span<int> into)
     {
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
             int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
-            var ab = screen[b] - screen[a];
-            var ac = screen[c] - screen[a];
-            if (ab.X * ac.Y - ab.Y * ac.X > 0) (b, c) = (c, b);
+            if (Cross(screen[a], screen[b], screen[c]) > 0) (b, c) = (c, b);
             into[i] = a;
             into[i + 1] = b;
             into[i + 2] = c;
