@@ -6,7 +6,7 @@ cd "$(dirname "$0")/.."
 config="${1:-Release}"
 if [ ! -f tools/ContentBuilder/Program.cs ]; then exit 0; fi
 stamp=build/.content-stamp
-if [ -f "$stamp" ] && [ -z "$(find content tools/ContentBuilder src/Client/foundation -newer "$stamp" -type f 2>/dev/null | head -n 1)" ]; then
+if [ -f "$stamp" ] && [ -z "$(find content tools/ContentBuilder src/Client/foundation -newer "$stamp" -type f -not -path '*/bin/*' -not -path '*/obj/*' 2>/dev/null | head -n 1)" ]; then
   exit 0
 fi
 dotnet build tools/ContentBuilder/ContentBuilder.csproj -c "$config" -v q -nologo >/dev/null

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using ContentBuilder;
 using Raylib_cs;
 
 namespace Engine.Bench;

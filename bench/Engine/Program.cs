@@ -6,6 +6,9 @@ var all = new Dictionary<string, Action>
 {
     ["frame"] = FrameBench.Run,
     ["sprites"] = SpriteBench.Run,
+    ["tweens"] = TweenBench.Run,
+    ["physics"] = PhysicsBench.Run,
+    ["text"] = TextBench.Run,
     ["avatars"] = AvatarBench.Run,
 };
 

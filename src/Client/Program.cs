@@ -17,6 +17,13 @@ public static class Program
         var settingsFile = Path.Combine(Paths.PackageRoot, "settings.json");
         if (File.Exists(settingsFile)) AppSettings.Load(settingsFile);
         else Log.Warn($"no settings file at {settingsFile}; using defaults");
+        try { _ = AppSettings.BundleKeyBytes; }
+        catch (InvalidOperationException e)
+        {
+            // Bundles could not be opened with a wrong key; better to stop here than to fail on every load.
+            Log.Error($"{settingsFile}: {e.Message}");
+            return 1;
+        }
 
         using var host = new WindowHost("星球跳跳", AppSettings.WindowWidth, AppSettings.WindowHeight);
         StartScene.Register();

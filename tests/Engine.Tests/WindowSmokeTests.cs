@@ -52,4 +52,36 @@ public class WindowSmokeTests
             if (px[(y * w + x) * 4] > 200) rightInk++;
         Assert.True(rightInk > 100, $"digits missing: {rightInk}");
     }
+
+    [Fact]
+    public void Mirrored_sprites_and_lines_in_either_direction_are_drawn()
+    {
+        if (!WindowTestSupport.RequireDisplay()) return;
+        var shot = Path.Combine(WindowTestSupport.ScreenshotDir, "smoke-mirror.png");
+        using (var host = new WindowHost("mirror", 400, 200, resizable: false))
+        {
+            Runtime.Build(() =>
+            {
+                var cam = new GameObject("cam").AddComponent<Camera>();
+                cam.BackgroundColor = Color.Black;
+                cam.OrthographicSize = 1;          // 100 px per unit in a 200 px high window
+                var red = Texture.FromPixels(1, 1, [255, 0, 0, 255]);
+                var sprite = new GameObject("mirrored");
+                sprite.Transform.LocalPosition = new Vector3(-1, 0, 0);
+                sprite.Transform.LocalScale = new Vector3(-50, 50, 1);   // 0.5 × 0.5 units, mirrored
+                sprite.AddComponent<SpriteRenderer>().Sprite = new Sprite(red, pixelsPerUnit: 100f / 1);
+                var line = new GameObject("line").AddComponent<LineRenderer>();
+                line.Width = 0.1f;
+                line.StartColor = line.EndColor = Color.Green;
+                line.SetPositions([new Vector2(1.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, -0.5f)]);
+            });
+            host.ScreenshotAfter(shot, 3);
+            host.Run();
+        }
+        var (w, _, px) = WindowTestSupport.ReadPng(shot);
+        (byte R, byte G) At(int x, int y) => (px[(y * w + x) * 4], px[(y * w + x) * 4 + 1]);
+        Assert.True(At(100, 100).R > 200, "mirrored sprite missing");
+        Assert.True(At(250, 50).G > 200, "line drawn right to left missing");
+        Assert.True(At(250, 100).G > 200, "line drawn downwards missing");
+    }
 }

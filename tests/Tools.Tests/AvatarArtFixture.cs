@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json.Nodes;
-using ContentBuilder;
 using Engine;
 
 namespace Tools.Tests;

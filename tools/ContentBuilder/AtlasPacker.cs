@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Text;
 using SkiaSharp;
 
-namespace ContentBuilder;
-
 /// <summary>
 /// Packs named images onto one page in shelves: transparent margins are trimmed (unless a mesh needs the whole
 /// image), tall images are stored turned 90° clockwise, and the result is the page PNG plus our atlas text.

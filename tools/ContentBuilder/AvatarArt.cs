@@ -1,7 +1,5 @@
 using System.Text;
 
-namespace ContentBuilder;
-
 /// <summary>
 /// Build step for the avatar art: for every suit and both views, draws the suit's slot images, packs them into
 /// one atlas and writes the skeleton document, atlas text and page as bundles

@@ -1,8 +1,6 @@
 using System.Text.Json.Nodes;
 using SkiaSharp;
 
-namespace ContentBuilder;
-
 /// <summary>How one clothing piece looks: a style the painter knows and two colours.</summary>
 public sealed record Look(string Style, SKColor Main, SKColor Accent);
 

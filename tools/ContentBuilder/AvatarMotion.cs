@@ -1,7 +1,5 @@
 using System.Text.Json.Nodes;
 
-namespace ContentBuilder;
-
 /// <summary>
 /// Samples the animation sources (content/avatar/animations.json) into timelines: sine channels at even steps,
 /// listed values as they stand. Channels of one bone share keys, so a bone's x and y make one translate timeline.

@@ -1,7 +1,5 @@
 using SkiaSharp;
 
-namespace ContentBuilder;
-
 /// <summary>One drawn slot image and where its centre sits in its bone's space (pixels, y up).</summary>
 public sealed record Painted(SKBitmap Image, float CenterX, float CenterY, bool Mesh);
 

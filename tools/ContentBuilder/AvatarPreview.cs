@@ -2,8 +2,6 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
 
-namespace ContentBuilder;
-
 /// <summary>
 /// Dresses a base suit with worn parts from built bundles, the way the game's avatar builder does, so the art can
 /// be looked at and timed: the parts' skin entries, slot defaults and deform timelines go into the base document,

@@ -1,7 +1,5 @@
 using System.Text.Json.Nodes;
 
-namespace ContentBuilder;
-
 /// <summary>
 /// The avatar skeleton shared by every suit of a model: bones from the model's proportions, the fixed slot list
 /// (draw order), and skeleton documents holding a suit's own attachments and the view's animations.

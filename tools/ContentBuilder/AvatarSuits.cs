@@ -1,7 +1,5 @@
 using System.Text.Json.Nodes;
 
-namespace ContentBuilder;
-
 /// <summary>A suit to draw: its id, its model and the part types it dresses (none for a base suit).</summary>
 public sealed record SuitToDraw(int Suit, int Model, IReadOnlyList<int> PartTypes)
 {

@@ -1,8 +1,6 @@
 using System.Text.Json.Nodes;
 using SkiaSharp;
-using static ContentBuilder.AvatarPainter;
-
-namespace ContentBuilder;
+using static AvatarPainter;
 
 /// <summary>
 /// The small prop skeletons: the city train crossing from right to left ("passoff") and the level letter's

@@ -7,6 +7,7 @@ namespace Engine;
 /// Awake once at creation (when a scene or template is built: after the whole build, inactive objects included),
 /// OnEnable/OnDisable inside SetActive or Enabled, Start once before the first frame step, then
 /// FixedUpdate (physics) → Update → timers and coroutines → LateUpdate each frame; Destroy runs OnDisable then OnDestroy.
+/// The trigger and collision hooks run in the physics step, after every FixedUpdate, and reach switched-off components too.
 /// A destroyed component gets no further calls.
 /// </summary>
 public abstract class Component
@@ -55,6 +56,12 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
+    protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
+    protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
 
     internal void RunAwake()
     {

@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// The frame loop shared by both hosts. One frame, in this order: work posted from other threads → input → physics step → start of new
-/// components (creation order) → Update → timers and coroutines → LateUpdate → draw → end-of-frame routines
+/// components (creation order) → Update → value animation → timers and coroutines → LateUpdate → draw → end-of-frame routines
 /// → a pending scene change.
 /// </summary>
 public static class Runtime
@@ -24,6 +24,8 @@ public static class Runtime
     public static event Action? InputPhase;
     public static event Action? PhysicsPhase;
     public static event Action? DrawPhase;
+    /// <summary>Right after every Update: value animation and audio streams step here, once a frame.</summary>
+    public static event Action? AnimationPhase;
     /// <summary>Raised when everything is torn down (a new host); systems drop their state.</summary>
     public static event Action? Resetting;
 
@@ -47,6 +49,7 @@ public static class Runtime
         _quitRequested = false;
         Time.Reset(deltaTime, realClock);
         Scenes.Reset();
+        PhysicsWorld.Reset();
     }
 
     public static void Frame()
@@ -57,6 +60,7 @@ public static class Runtime
         PhysicsPhase?.Invoke();
         RunStarts();
         ForEachLive(c => c.Update(), UpdateKind.Update);
+        AnimationPhase?.Invoke();
         Timers.RunDue();
         Coroutines.RunFrame();
         ForEachLive(c => c.LateUpdate(), UpdateKind.LateUpdate);

@@ -21,6 +21,8 @@ public sealed class WindowHost : IDisposable
         Raylib.InitWindow(width, height, title);
         Raylib.SetTargetFPS(30);
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Everything is flat and may be mirrored (a toy facing left, a line drawn right to left): no face is a back face.
+        Rlgl.DisableBackfaceCulling();
         Graphics.Available = true;
         Graphics.ResetResources();
         UpdateScreenSize();

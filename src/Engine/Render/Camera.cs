@@ -17,8 +17,10 @@ public sealed class Camera : Component
     public bool IsMain { get; set; } = true;
     /// <summary>Pixel size of the target; the window unless rendering into a texture.</summary>
     public Vector2? TargetSize { get; set; }
+    /// <summary>When set, the camera renders into this texture on demand (never as the main camera) at its size.</summary>
+    public RenderTarget? TargetTexture { get; set; }
 
-    protected internal override void Awake() { if (IsMain) Main = this; }
+    protected internal override void Awake() { if (IsMain && TargetTexture == null) Main = this; }
 
     protected internal override void OnDestroy() { if (Main == this) Main = null; }
 
@@ -28,7 +30,8 @@ public sealed class Camera : Component
         Main = this;
     }
 
-    Vector2 Target => TargetSize ?? new Vector2(Graphics.ScreenWidth, Graphics.ScreenHeight);
+    Vector2 Target => TargetSize
+        ?? (TargetTexture is { } t ? new Vector2(t.Width, t.Height) : new Vector2(Graphics.ScreenWidth, Graphics.ScreenHeight));
 
     public float PixelsPerUnit => Target.Y / (2 * OrthographicSize);
 

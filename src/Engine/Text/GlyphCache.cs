@@ -8,7 +8,8 @@ public readonly record struct Glyph(int Page, Rect AtlasRect, float OffsetX, flo
 /// <summary>
 /// Glyphs rasterised when first asked for, at one pixel size, packed into atlas pages. Chinese comes from
 /// the CJK font; Latin letters, digits and Western punctuation from the Latin font beside it (the CJK
-/// font has none). Works without a window: metrics and pixels stay on the CPU until a GPU exists.
+/// font has none). Both are scaled to the same em and share the baseline. Works without a window: metrics
+/// are exact, only the atlas textures are missing.
 /// </summary>
 public sealed class GlyphCache
 {
@@ -19,19 +20,29 @@ public sealed class GlyphCache
     readonly List<Texture?> _pages = new();
     int _shelfX, _shelfY, _shelfH;
 
+    /// <summary>The em size in pixels: every font is scaled so that one em spans this many pixels.</summary>
     public int PixelSize { get; }
+    /// <summary>Height of a line above its baseline, in pixels.</summary>
     public float Ascent { get; }
-    public float LineHeight { get; }
+    /// <summary>Depth of a line below its baseline, in pixels (positive).</summary>
+    public float Descent { get; }
+    /// <summary>Baseline-to-baseline distance of plain lines at spacing 1.</summary>
+    public float LineHeight => Ascent + Descent;
+    /// <summary>Atlas pages so far; a page once made keeps its glyphs, so cached geometry stays valid.</summary>
+    public int PageCount => _pages.Count;
 
     internal GlyphCache(FontSet fonts, int pixelSize)
     {
         _fonts = fonts;
         PixelSize = pixelSize;
-        Ascent = pixelSize * 0.8f;
-        LineHeight = pixelSize * 1.2f;
+        // Lines take the Latin font's ascent and descent: the CJK font's own are loose (over 1.3 em a line),
+        // and its ideographs (about -0.12 to 0.88 em) sit inside the Latin box anyway.
+        var metrics = fonts.Latin ?? fonts.Cjk;
+        Ascent = metrics == null ? pixelSize * 0.9f : pixelSize * metrics.Ascent / (float)metrics.UnitsPerEm;
+        Descent = metrics == null ? pixelSize * 0.25f : pixelSize * metrics.Descent / (float)metrics.UnitsPerEm;
     }
 
-    public Texture? PageTexture(int page) => page < _pages.Count ? _pages[page] : null;
+    public Texture? PageTexture(int page) => (uint)page < (uint)_pages.Count ? _pages[page] : null;
 
     public Glyph Get(int codepoint)
     {
@@ -43,25 +54,49 @@ public sealed class GlyphCache
 
     unsafe Glyph Rasterise(int codepoint)
     {
-        if (codepoint == ' ' || codepoint == '\u3000' || codepoint == '\t')
-            return new Glyph(-1, default, 0, 0, codepoint == ' ' ? PixelSize * 0.3f : PixelSize, 0, 0);
+        if (codepoint == '\t') return new Glyph(-1, default, 0, 0, Get(' ').Advance * 4, 0, 0);
+        FontFile? fallback = null;
         foreach (var font in _fonts.For(codepoint))
         {
-            int cp = codepoint;
-            var info = Raylib.LoadFontData(font.Data, font.Length, PixelSize, &cp, 1, FontType.Default);
-            if (info == null) continue;
-            try
-            {
-                var image = info[0].Image;
-                if (info[0].AdvanceX <= 0 && image.Width <= 0) continue;
-                // Glyph offsets are measured from the line top of their own font; move them onto our baseline.
-                float top = info[0].OffsetY - font.AscentRatio * PixelSize;
-                var rect = Pack(image);
-                return new Glyph(rect.Page, rect.Rect, info[0].OffsetX, top, info[0].AdvanceX, image.Width, image.Height);
-            }
-            finally { Raylib.UnloadFontData(info, 1); }
+            fallback ??= font;
+            if (!font.HasGlyph(codepoint)) continue;
+            if (TryRasterise(font, codepoint, out var glyph)) return glyph;
         }
+        // In neither font: the first font's missing-glyph box shows that something is there.
+        if (fallback != null && TryRasterise(fallback, codepoint, out var box)) return box;
         return new Glyph(-1, default, 0, 0, PixelSize * 0.5f, 0, 0);
+    }
+
+    unsafe bool TryRasterise(FontFile font, int codepoint, out Glyph glyph)
+    {
+        glyph = default;
+        int raster = font.RasterHeightFor(PixelSize);
+        int cp = codepoint;
+        var info = Raylib.LoadFontData(font.Data, font.Length, raster, &cp, 1, FontType.Default);
+        if (info == null) return false;
+        try
+        {
+            var image = info[0].Image;
+            if (info[0].AdvanceX <= 0 && image.Width <= 0) return false;
+            if (image.Data == null || IsBlank(image))
+            {
+                glyph = new Glyph(-1, default, 0, 0, info[0].AdvanceX, 0, 0);
+                return true;
+            }
+            // The rasteriser measures offsets from the line top of this font at its raster height; move them onto the baseline.
+            float top = info[0].OffsetY - font.BaselineAt(raster);
+            var rect = Pack(image);
+            glyph = new Glyph(rect.Page, rect.Rect, info[0].OffsetX, top, info[0].AdvanceX, image.Width, image.Height);
+            return true;
+        }
+        finally { Raylib.UnloadFontData(info, 1); }
+    }
+
+    static unsafe bool IsBlank(Image image)
+    {
+        if (image.Width <= 0 || image.Height <= 0) return true;
+        var px = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+        return !px.ContainsAnyExcept((byte)0);
     }
 
     unsafe (int Page, Rect Rect) Pack(Image image)
@@ -120,7 +155,17 @@ public sealed class FontSet
     }
 
     /// <summary>The fonts from the settings, loaded on first use.</summary>
-    public static FontSet Default => _default ??= new FontSet(AppSettings.CjkFont, AppSettings.LatinFont);
+    public static FontSet Default
+    {
+        get
+        {
+            // Atlas pages made without a GPU hold no textures: a window opened since then needs fresh ones.
+            if (_default != null && _default._gpu != Graphics.Available) ResetDefault();
+            return _default ??= new FontSet(AppSettings.CjkFont, AppSettings.LatinFont);
+        }
+    }
+
+    readonly bool _gpu = Graphics.Available;
 
     public GlyphCache Size(int pixelSize)
     {
@@ -132,7 +177,8 @@ public sealed class FontSet
     /// <summary>Which fonts to try for a character, in order.</summary>
     internal IEnumerable<FontFile> For(int codepoint)
     {
-        bool latinFirst = codepoint < 0x2E80 && !(codepoint >= 0x3000 && codepoint < 0x3040);
+        // CJK punctuation and full-width forms come from the CJK font even where the Latin font has them too.
+        bool latinFirst = codepoint < 0x2E80 || (codepoint >= 0xFB00 && codepoint < 0xFE30);
         var first = latinFirst ? Latin : Cjk;
         var second = latinFirst ? Cjk : Latin;
         if (first != null) yield return first;

@@ -1,0 +1,29 @@
+using System.Net;
+using LocalServer;
+
+namespace Tools.Tests;
+
+public class UpdateServerTests
+{
+    [Fact]
+    public async Task Serves_the_tree_names_its_live_address_and_refuses_paths_outside_it()
+    {
+        var root = Directory.CreateTempSubdirectory("zarvo-update").FullName;
+        File.WriteAllText(Path.Combine(root, "Version.txt"), "md5,3,1,1.7.0\n");
+        Directory.CreateDirectory(Path.Combine(root, "Table"));
+        File.WriteAllBytes(Path.Combine(root, "Table", "mission.bytes"), [1, 2, 3]);
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(root)!, "secret.txt"), "no");
+        using var server = new UpdateServer(root);
+        using var http = new HttpClient();
+
+        Assert.Equal("md5,3,1,1.7.0\n", (await http.GetStringAsync(server.BaseAddress + "/Version.txt")));
+        Assert.Equal([1, 2, 3], (await http.GetByteArrayAsync(server.BaseAddress + "/Table/mission.bytes")));
+        var url = (await http.GetStringAsync(server.BaseAddress + "/config/ServerUrl.txt")).Split('\n');
+        Assert.Equal(server.BaseAddress, url[0]);
+
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(server.BaseAddress + "/%2E%2E/secret.txt")).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(server.BaseAddress + "/nothing.txt")).StatusCode);
+        server.Missing.Add("Version.txt");
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(server.BaseAddress + "/Version.txt")).StatusCode);
+    }
+}

@@ -1,0 +1,28 @@
+using System.Text;
+
+/// <summary>
+/// Generated art (icons, planets, skills, medals, heads, badges, parallax layers) from content/art/manifest.json,
+/// and the game's sounds from content/audio/manifest.json. Bundles are scrambled with the settings' key.
+/// </summary>
+public sealed class ArtStep : IBuildStep
+{
+    public string Name => "art and sounds";
+
+    public void Check(BuildContext context)
+    {
+        foreach (var manifest in new[] { "art/manifest.json", "audio/manifest.json" })
+            if (!File.Exists(context.Content(manifest))) context.Fail($"{manifest}: missing");
+        if (File.Exists(context.Content("art/manifest.json")))
+        {
+            try { ArtBuilder.ReadManifest(context.Content("art/manifest.json")); }
+            catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException) { context.Fail($"art/manifest.json: {e.Message}"); }
+        }
+    }
+
+    public void Write(BuildContext context)
+    {
+        var key = Encoding.UTF8.GetBytes(context.Settings?["bundleKey"]?.GetValue<string>() ?? "");
+        ArtBuilder.Build(context.ContentDir, context.PackageDir, key);
+        SoundBuilder.Build(context.ContentDir, context.PackageDir);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Net;
+using System.Text;
+using Engine;
+
+namespace LocalServer;
+
+/// <summary>
+/// The stand-in update server: plain HTTP on loopback serving the content builder's update tree.
+/// Its "config/ServerUrl.txt" is made on the fly so that line 1 is the server's live address.
+/// </summary>
+public sealed class UpdateServer : IDisposable
+{
+    readonly HttpListener _listener = new();
+    readonly string _root;
+    readonly string _appUrl;
+    readonly CancellationTokenSource _stop = new();
+
+    public int Port { get; }
+    public string BaseAddress => $"http://127.0.0.1:{Port}";
+    /// <summary>Paths asked for, in order (tests read it).</summary>
+    public List<string> Requests { get; } = new();
+    /// <summary>Paths that answer 404 whatever the tree holds (tests simulate a missing file).</summary>
+    public HashSet<string> Missing { get; } = new();
+
+    public UpdateServer(string root, int port = 0, string appUrl = "https://example.com/download")
+    {
+        _root = Path.GetFullPath(root);
+        _appUrl = appUrl;
+        Port = port == 0 ? FreePort() : port;
+        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        _listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    public static int FreePort()
+    {
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    async Task Serve()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync(); }
+            catch (Exception) when (_stop.IsCancellationRequested || !_listener.IsListening) { return; }
+            catch (HttpListenerException) { continue; }
+            try { Answer(ctx); }
+            catch (Exception e) { Console.Error.WriteLine($"update server: {e.Message}"); }
+            finally { ctx.Response.Close(); }
+        }
+    }
+
+    void Answer(HttpListenerContext ctx)
+    {
+        var relative = Uri.UnescapeDataString(ctx.Request.Url!.AbsolutePath.TrimStart('/'));
+        lock (Requests) Requests.Add(relative);
+        byte[]? body = null;
+        if (!Missing.Contains(relative))
+        {
+            if (relative == "config/ServerUrl.txt") body = Encoding.UTF8.GetBytes($"{BaseAddress}\n{_appUrl}\n");
+            else if (Paths.TryResolve(_root, relative, out var full, out _) && File.Exists(full)) body = File.ReadAllBytes(full);
+        }
+        if (body == null)
+        {
+            ctx.Response.StatusCode = 404;
+            return;
+        }
+        ctx.Response.ContentType = "application/octet-stream";
+        ctx.Response.ContentLength64 = body.Length;
+        ctx.Response.OutputStream.Write(body);
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try { _listener.Stop(); _listener.Close(); } catch (ObjectDisposedException) { }
+    }
+}
