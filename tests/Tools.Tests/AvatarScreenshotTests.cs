@@ -79,4 +79,45 @@ public class AvatarScreenshotTests : IClassFixture<AvatarArtFixture>
             boxes.Add((what, new Rect(at.X - 0.7f, at.Y, 1.4f, 2.2f)));
         }
     }
+
+    [Fact]
+    public void Avatars_read_at_level_and_snapshot_scales_and_the_props_play()
+    {
+        if (!RequireDisplay()) return;
+        var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(dir);
+        var shot = Path.Combine(dir, "avatars-small-and-props.png");
+        using (var host = new WindowHost("props", 1280, 720, resizable: false))
+        {
+            Runtime.Build(() =>
+            {
+                new GameObject("cam").AddComponent<Camera>().BackgroundColor = new Color(0.85f, 0.9f, 0.95f);
+                for (int i = 0; i < Outfits.Length; i++)
+                {
+                    var (baseSuit, parts) = Outfits[i];
+                    // 0.5 as the toy in a level (side view), 0.6 as a snapshot (front view, "idel").
+                    var toy = TestDresser.Dress(_art, baseSuit, parts, "right");
+                    toy.Transform.LocalPosition = new Vector3(-5.5f + i * 1.2f, 1.2f, 0);
+                    toy.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+                    toy.State!.SetAnimation(0, new[] { "jump", "longjump", "drop" }[i], true).TrackTime = 0.35f;
+                    var snap = TestDresser.Dress(_art, baseSuit, parts, "front");
+                    snap.Transform.LocalPosition = new Vector3(-1.5f + i * 1.4f, 1.2f, 0);
+                    snap.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+                    snap.State!.SetAnimation(0, new[] { "idel", "win", "lose" }[i], true).TrackTime = 0.3f;
+                }
+                foreach (var (name, anim, at, time) in new[] { ("train", "passoff", new Vector2(0, -3.2f), 2.6f), ("letter", "animation3", new Vector2(4.8f, 1.0f), 1.55f) })
+                {
+                    var data = SkeletonData.FromJson(_art.Text($"anim/{name}/{name}.json"), [_art.Atlas($"anim/{name}/{name}.atlas.txt", withTexture: true)], 0.01f);
+                    var prop = SkeletonAnimation.NewObject(data, name);
+                    prop.Skeleton!.SetSkin("default");
+                    prop.Transform.LocalPosition = new Vector3(at, 0);
+                    prop.Transform.LocalScale = new Vector3(name == "letter" ? 1.5f : 1, name == "letter" ? 1.5f : 1, 1);
+                    prop.State!.SetAnimation(0, anim, false).TrackTime = time;
+                }
+            });
+            host.ScreenshotAfter(shot, 3);
+            host.Run();
+        }
+        Assert.True(new FileInfo(shot).Length > 10_000);
+    }
 }

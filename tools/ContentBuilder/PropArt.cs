@@ -61,9 +61,10 @@ public static class PropArt
             var img = images[attachment];
             skin[name] = new JsonObject { [attachment] = new JsonObject { ["x"] = x, ["y"] = y, ["width"] = img.Width, ["height"] = img.Height } };
         }
-        void Wheel(string owner, string name, float x)
+        // Every wheel rolls on the rail at y 14, whatever the height of the body it hangs from.
+        void Wheel(string owner, string name, float x, float ownerY)
         {
-            bones.Add(B(name, owner, x, -44));
+            bones.Add(B(name, owner, x, 14 - ownerY));
             bonesAnim[name] = new JsonObject { ["rotate"] = Keys(("angle", [0, 1440])) };
             Slot(name, name, "wheel", 0, 0);
         }
@@ -72,12 +73,12 @@ public static class PropArt
             string car = "car" + i;
             bones.Add(B(car, "train", 150 * i - 10, 48));
             Slot(car, car, "car", 0, 0);
-            Wheel(car, car + "_w1", -40);
-            Wheel(car, car + "_w2", 40);
+            Wheel(car, car + "_w1", -40, 48);
+            Wheel(car, car + "_w2", 40, 48);
         }
         Slot("engine", "engine", "engine", 0, 0);
-        Wheel("engine", "engine_w1", -45);
-        Wheel("engine", "engine_w2", 10);
+        Wheel("engine", "engine_w1", -45, 62);
+        Wheel("engine", "engine_w2", 10, 62);
         bones.Add(B("smoke", "engine", -45, 60));
         Slot("smoke", "smoke", "smoke", 0, 20);
         // Moving towards smaller x, as the city scrolls; the wheels turn to match.
