@@ -57,18 +57,21 @@ public static class LayoutRebuilder
 
     static void Run(Transform? root)
     {
+        // A forced rebuild looks through the subtree itself, so it also works inside a build, before the
+        // components have been enabled.
+        IEnumerable<ContentSizeFitter> fitters = root == null ? Fitters : root.GameObject.GetComponentsInChildren<ContentSizeFitter>();
+        IEnumerable<LayoutGroup> groups = root == null ? Groups : root.GameObject.GetComponentsInChildren<LayoutGroup>();
+
         Order.Clear();
-        foreach (var f in Fitters) if (Under(f, root)) Order.Add((Depth(f.Transform), f));
+        foreach (var f in fitters) if (f.Enabled && f.GameObject.ActiveInHierarchy) Order.Add((Depth(f.Transform), f));
         Order.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         foreach (var (_, c) in Order) ((ContentSizeFitter)c).Guard("Fit", ((ContentSizeFitter)c).Fit);
 
         Order.Clear();
-        foreach (var g in Groups) if (Under(g, root)) Order.Add((Depth(g.Transform), g));
+        foreach (var g in groups) if (g.Enabled && g.GameObject.ActiveInHierarchy) Order.Add((Depth(g.Transform), g));
         Order.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         foreach (var (_, c) in Order) ((LayoutGroup)c).Guard("SetLayout", ((LayoutGroup)c).SetLayout);
     }
-
-    static bool Under(Component c, Transform? root) => c.IsActiveAndEnabled && (root == null || c.Transform.IsChildOf(root));
 
     static int Depth(Transform t)
     {
