@@ -11,22 +11,13 @@ public class ScrollRectTests
         var view = UiKit.Image("view", canvas.Transform, 400, 300);
         view.AddComponent<Mask>();
         var scroll = view.AddComponent<ScrollRect>();
-        var content = UiKit.Rect("content", view.Transform, 400, 0);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
-        content.AnchoredPosition = Vector2.Zero;
-        content.GameObject.AddComponent<VerticalLayoutGroup>();
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var content = UiKit.Column(scroll);
         var list = new List<Button>();
         for (int i = 0; i < rows; i++)
         {
             var row = UiKit.Image("row" + i, content, 400, 100);
             list.Add(row.AddComponent<Button>());
         }
-        scroll.Content = content;
-        scroll.Horizontal = false;
         scroll.Inertia = false;
         scroll.MovementType = movement;
         return (scroll, content, list);

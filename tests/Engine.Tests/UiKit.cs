@@ -27,6 +27,21 @@ public static class UiKit
         return rt.GameObject.AddComponent<UIImage>();
     }
 
+    /// <summary>A content column for a scroll view: pinned to the top, as wide as the view, as tall as its rows.</summary>
+    public static RectTransform Column(ScrollRect scroll, float spacing = 0)
+    {
+        var content = Rect("content", scroll.Transform, 0, 0);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.AnchoredPosition = Vector2.Zero;
+        content.GameObject.AddComponent<VerticalLayoutGroup>().Spacing = spacing;
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        return content;
+    }
+
     /// <summary>Screen pixels (y up) of a point in a control's own space.</summary>
     public static Vector2 ScreenOf(RectTransform rt, Vector2 local = default)
     {

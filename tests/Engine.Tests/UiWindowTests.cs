@@ -75,23 +75,13 @@ public class UiWindowTests
         var view = Colored("scroll", root, 360, 400, 200, 40, new Color(0.82f, 0.82f, 0.85f));
         view.AddComponent<Mask>();
         var scroll = view.AddComponent<ScrollRect>();
-        var content = UiKit.Rect("content", view.Transform, 0, 0);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
-        content.AnchoredPosition = Vector2.Zero;
-        var column = content.GameObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 4;
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var content = UiKit.Column(scroll, spacing: 4);
         for (int i = 1; i <= 20; i++)
         {
             var row = Colored("row", content, 360, 60, 0, 0, i % 2 == 0 ? new Color(0.4f, 0.8f, 0.5f) : new Color(0.3f, 0.6f, 0.9f));
             row.AddComponent<Button>();
             Text(row.Transform, $"第{i}行 好友列表", 340, 60, 0, 0, 26, Color.White, TextAlign.Left);
         }
-        scroll.Content = content;
-        scroll.Horizontal = false;
         var barBack = Colored("scrollbar", root, 16, 400, 392, 40, new Color(0.6f, 0.6f, 0.65f));
         var handle = Colored("handle", barBack.Transform, 0, 0, 0, 0, Ink);
         var bar = barBack.AddComponent<Scrollbar>();
