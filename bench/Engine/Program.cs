@@ -6,6 +6,7 @@ var all = new Dictionary<string, Action>
 {
     ["frame"] = FrameBench.Run,
     ["sprites"] = SpriteBench.Run,
+    ["ui"] = UiBench.Run,
 };
 
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
