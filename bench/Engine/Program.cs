@@ -10,6 +10,7 @@ var all = new Dictionary<string, Action>
     ["physics"] = PhysicsBench.Run,
     ["text"] = TextBench.Run,
     ["avatars"] = AvatarBench.Run,
+    ["ui"] = UiBench.Run,
 };
 
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
