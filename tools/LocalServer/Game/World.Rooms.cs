@@ -1,3 +1,5 @@
+using System.ComponentModel;
+using ProtoBuf;
 using protocol;
 
 namespace LocalServer;
@@ -22,6 +24,18 @@ public sealed partial class World
         public string Password = "";
         public Account Master = null!;
         public readonly List<RoomSeat> Seats = new();
+    }
+
+    /// <summary>
+    /// The body of a seat request read with -1 for the fields left out: the client's own request class starts at 0,
+    /// which would read an omitted field as team or seat 0.
+    /// </summary>
+    [ProtoContract]
+    sealed class SeatChange
+    {
+        [ProtoMember(1), DefaultValue(-1)] public int status { get; set; } = -1;
+        [ProtoMember(2), DefaultValue(-1)] public int queue { get; set; } = -1;
+        [ProtoMember(3), DefaultValue(-1)] public int position { get; set; } = -1;
     }
 
     readonly List<LobbyRoom> _rooms = new();
@@ -120,7 +134,7 @@ public sealed partial class World
     /// <summary>Status 1 readies (0 unreadies); a queue and position move to that seat when it is free. -1 leaves a field as it is.</summary>
     void OnUpdateRoomRole(Link link, Response frame)
     {
-        var request = frame.Parse<RequestUpdateRoomRole>()!;
+        var request = frame.Parse<SeatChange>()!;
         var account = link.Account!;
         var room = RoomOf(account);
         var reply = new ResponseUpdateRoomRole();
