@@ -105,6 +105,24 @@ public sealed class LocalServerLoginTests : IDisposable
     }
 
     [Fact]
+    public void The_first_login_of_a_day_signs_in_with_the_days_reward_and_fresh_daily_tasks()
+    {
+        var (first, _) = _host.NewPlayer("ann", "安妮");
+        first.Ask<ResponseFinishTask>(new RequestFinishTask { taskId = 10001 });
+        first.Dispose();
+        _host.Restart();
+        _host.Time.Advance(TimeSpan.FromDays(1));
+
+        var role = _host.Connect().Ask<ResponseLogin>(new RequestLogin { param = "start_ann" }).role!;
+        var day2 = _host.World.Tables.Sign[1];
+        Assert.True(role.isSign);
+        Assert.Equal(2, role.signin);
+        Assert.Equal(day2.num, Count(role, day2.item));
+        Assert.Contains(role.dailyTask, t => t.id == 10001 && t.nowNum == 1 && t.status == 0);
+        Assert.False(File.Exists(Path.Combine(_host.DataDir, "state.json.tmp")));
+    }
+
+    [Fact]
     public void A_restarted_server_accepts_the_uid_within_the_grace_period_only()
     {
         var (client, role) = _host.NewPlayer("ann", "安妮");

@@ -46,6 +46,7 @@ public sealed partial class World
             return;
         }
         ReplaceOtherDevice(account, link);
+        RollDay(account);
         StartSession(link, account);
         SignIn(account);
         Progress(account, "login", 1);

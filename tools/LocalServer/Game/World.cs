@@ -252,6 +252,8 @@ public sealed partial class World
     Message Deliver(Account account, int type, string content)
     {
         var message = new Message { mid = "m" + _state.NextMessageId++, type = type, content = content, status = 0, timeStamp = Now };
+        // The built-in players never read anything.
+        if (account.BuiltIn) return message;
         bool line = type == 999 || (Tables.Messages.TryGetValue(type, out var row) && row.type == 1);
         var link = LinkOf(account);
         if (link != null) link.Send(2022, new ReportMessage { message = message });
