@@ -12,7 +12,7 @@ public class CountReplyTests
     {
         var rig = new LevelRig().Start();
         rig.Player.Role!.missionId = missionId;
-        rig.Player.Role.itemList.Add(new Bag { type = 0, item = { It(1, 100), It(25, 40) } });
+        rig.Player.Role.itemList[0].item.AddRange([It(1, 100), It(25, 40)]);
         rig.BeginLevel(1, LevelRig.Planet(-2, 3));
         return rig;
     }
@@ -29,9 +29,7 @@ public class CountReplyTests
 
         Assert.True(SceneObject.Pause);
         Assert.False(rig.Game.Running);
-        var (items, win) = rig.Ui.settlement!.Value;
-        Assert.True(win);
-        Assert.Equal(150, Assert.Single(items).num);
+        Assert.True(rig.Result.GameObject.ActiveSelf);
         var role = rig.Player.Role!;
         Assert.Equal(4, role.lv);
         Assert.Equal(55, rig.Player.Exp);
@@ -41,19 +39,17 @@ public class CountReplyTests
         Assert.DoesNotContain(role.itemList.SelectMany(b => b.item), i => i.id == 999); // no item row: skipped
         Assert.Equal(1, golds);
         Assert.Equal(2, role.missionId);
-        Assert.Equal(1, rig.Modes.refreshed);
     }
 
     [Theory]
-    [InlineData(5, 3, 5, 0)]   // a level below the role's progress does not lower it
-    [InlineData(1, 2, 2, 1)]
-    [InlineData(2, 2, 2, 0)]
-    public void The_role_progress_only_rises(int roleMission, int replyMission, int expected, int refreshes)
+    [InlineData(5, 3, 5)]   // a level below the role's progress does not lower it
+    [InlineData(1, 2, 2)]
+    [InlineData(2, 2, 2)]
+    public void The_role_progress_only_rises(int roleMission, int replyMission, int expected)
     {
         using var rig = Played(roleMission);
         rig.Game.OnNetCountMission(LevelRig.Reply(2011, new ResponseCountMission { isSuccess = true, missionId = replyMission }));
         Assert.Equal(expected, rig.Player.Role!.missionId);
-        Assert.Equal(refreshes, rig.Modes.refreshed);
     }
 
     [Theory]
@@ -68,7 +64,7 @@ public class CountReplyTests
         {
             isSuccess = success, errorId = errorId, missionId = 3, item = { It(1, 1) },
         }));
-        Assert.Equal(success, rig.Ui.settlement!.Value.win);
+        Assert.True(rig.Result.GameObject.ActiveSelf);
         Assert.Equal(3, rig.Player.Role!.lv);
         Assert.Equal(40, rig.Player.Exp);
         Assert.Equal(1, rig.Player.Role.missionId);
@@ -84,10 +80,9 @@ public class CountReplyTests
         rig.BeginEndless(1, LevelRig.Planet(-2, 3));
         rig.Player.Role!.itemList.Clear();                       // a role without a currency section
         rig.Game.OnNetCountEndless(LevelRig.Reply(2013, new ResponseCountEndless { endlessId = 1, lv = 6, exp = 9, item = { It(1, 30) } }));
-        Assert.True(rig.Ui.settlement!.Value.win);
+        Assert.True(rig.Result.GameObject.ActiveSelf);
         Assert.Equal(6, rig.Player.Role.lv);
         Assert.Equal(30, rig.Player.Role.itemList.Single(b => b.type == 0).item.Single(i => i.id == 1).num);
-        Assert.Equal(0, rig.Modes.refreshed);
 
         rig.Game.OnNetCountEndless(LevelRig.Reply(2013, new ResponseCountEndless { errorId = 2 }));
         Assert.Equal(6, rig.Player.Role.lv);

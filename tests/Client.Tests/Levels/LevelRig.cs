@@ -25,6 +25,8 @@ sealed class LevelRig : IDisposable, ITableFileReader
     public UIRoot Ui = null!;
     public MainUI Display = null!;
     public SelectGameType Modes = null!;
+    public SettlementUI Result = null!;
+    public GameObject Tips = null!;
     public LevelStage Stage = null!;
     public GameMain Game => Stage.Game;
 
@@ -72,13 +74,21 @@ sealed class LevelRig : IDisposable, ITableFileReader
             Net = new GameObject("Network").AddComponent<Network>();
             Player = new GameObject("PlayerData").AddComponent<PlayerData>();
             Ui = new GameObject("UIRoot").AddComponent<UIRoot>();
-            Display = new GameObject("MainPanel", Ui.Transform).AddComponent<MainUI>();
-            Modes = new GameObject("SelectGameTypePanel", Ui.Transform).AddComponent<SelectGameType>();
-            Ui.MainPanel = Display;
-            Ui.SelectGameTypePanel = Modes;
+            T Panel<T>(string name) where T : Component, new() => new GameObject(name, Ui.Transform).AddComponent<T>();
+            Ui.MainPanel = Display = Panel<MainUI>("MainPanel");
+            Ui.SelectGameTypePanel = Modes = Panel<SelectGameType>("SelectGameTypePanel");
+            Ui.SettlementPanel = Result = Panel<SettlementUI>("SettlementPanel");
+            Ui.LoginPanel = Panel<LoginUI>("LoginPanel");
+            Ui.CityPanel = Panel<CityUI>("CityPanel");
+            Ui.ShopPanel = Panel<ShopUI>("ShopPanel");
+            Ui.CreatePanel = Panel<CreateUI>("CreatePanel");
+            Ui.RolePanel = Panel<RoleUI>("RolePanel");
+            Ui.floatWin = Panel<FloatWin>("floatWin").GameObject;
+            Ui.floatWin.SetActive(false);
+            Ui.floatWinRoot = Tips = GameObject.CreateUI("floatWinRoot", Ui.Transform);
             Stage = LevelStage.Build();
         });
-        Player.Role = new Role { id = 7, lv = 3, missionId = 1 };
+        Player.Role = new Role { id = 7, lv = 3, missionId = 1, itemList = { new Bag { type = 0, item = { new Item { id = 24, num = 10 } } } } };
         Player.CurrentLevelID = 1;
         Player.playerSet.NewBie = false;
         Prefabs.Register(GameMain.ToyTemplate, parent =>
@@ -101,6 +111,9 @@ sealed class LevelRig : IDisposable, ITableFileReader
         done(fileRelativePath, assetName, argument, _tables.GetValueOrDefault(fileRelativePath));
 
     public ToyController? Toy => Game.toyController;
+
+    /// <summary>The texts of the floating tips now showing.</summary>
+    public List<string> TipTexts => Tips.Transform.Children.Select(c => c.GameObject.GetComponent<FloatWin>()?.Content?.Value ?? "").ToList();
 
     // ---- replies and requests ----
 

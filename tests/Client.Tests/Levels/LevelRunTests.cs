@@ -13,8 +13,7 @@ public class LevelRunTests
     {
         using var rig = new LevelRig().Start();
         rig.BeginLevel(2, LevelRig.Planet(20, 3));
-        Assert.True(rig.Host.StepUntil(() => rig.Display.timeBar.Count == 1), "no first tick");
-        Assert.Equal(0.1f, rig.Display.timeBar[0], 4);          // the first tick comes as the timer starts
+        Assert.True(rig.Host.StepUntil(() => rig.Game.RunningTime == 1), "no first tick");   // comes as the timer starts
 
         rig.Host.Advance(4);                                     // ticks 2..5
         SceneObject.Pause = true;
@@ -30,7 +29,7 @@ public class LevelRunTests
         Assert.True(sent.isTimeOut);
         Assert.Equal(2, sent.missionId);
         Assert.False(rig.Game.Running);
-        Assert.True(float.IsNaN(rig.Display.timeBar[^1]));       // the bar is cleared
+        Assert.Equal(1, rig.Display.timeBarCleared);
         Assert.Equal(0, rig.Game.RunningTime);
     }
 
@@ -149,16 +148,18 @@ public class LevelRunTests
         using var rig = new LevelRig().Start();
         SceneObject.Pause = true;
         rig.Game.OnNetEnterLevel(LevelRig.Reply(2010, new ResponseBeginMission { errorId = 5, action = 1 }));
-        Assert.Equal(["SelectLevel", "FloatWin:体力不足"], rig.Ui.shown);
+        Assert.True(rig.Modes.GameObject.ActiveSelf);
+        Assert.False(rig.Display.GameObject.ActiveSelf);
+        Assert.Equal(["体力不足"], rig.TipTexts);
         Assert.Contains("OnNetEnterLevel Error:5", rig.Logged);
         Assert.Null(rig.Game.mSceneInfo);
         Assert.False(rig.Game.IsBuilding);
-        Assert.Null(rig.Player.lastPhysicalRise);
+        Assert.NotEqual(1, rig.Player.Physical);
 
         rig.BeginEndless(1, LevelRig.Planet(30, 3));
-        rig.Ui.shown.Clear();
         rig.Game.OnNetEnterEndlessLevel(LevelRig.Reply(2012, new ResponseBeginEndless { type = 2, errorId = 9 }));
-        Assert.Empty(rig.Ui.shown);                              // more planets refused: the run goes on
+        Assert.Single(rig.TipTexts);                             // more planets refused: the run goes on
+        Assert.True(rig.Display.GameObject.ActiveSelf);
         Assert.True(rig.Game.Running);
     }
 
@@ -167,9 +168,13 @@ public class LevelRunTests
     {
         using var rig = new LevelRig().Start();
         rig.Player.CurrentLevelID = 1;
+        ServerClock.Instance.serverTimeStamp = 1700000000000;
         rig.Game.OnNetEnterLevel(LevelRig.Reply(2010, new ResponseBeginMission { action = 42, actionStamp = "1700000000000" }));
         Assert.Equal(42, rig.Player.Physical);
-        Assert.Equal((1700000000000L + 300 * 1000 + 5000).ToString(), rig.Player.lastPhysicalRise);
+        rig.Host.Advance(300 + 5 - 2);                           // whole seconds, the device clock having moved a little
+        Assert.Equal(42, rig.Player.Physical);
+        rig.Host.Advance(3);
+        Assert.Equal(43, rig.Player.Physical);                   // the next point came about 305 s after the stamp
     }
 
     [Fact]
