@@ -136,7 +136,8 @@ public sealed record EmoteSheet(int Id, string Picture, int Cell, bool Static, I
         try { return node.GetValue<T>(); }
         catch (Exception e) when (e is InvalidOperationException or FormatException)
         {
-            throw new InvalidDataException($"{where}: \"{key}\" is not a {typeof(T).Name.ToLowerInvariant()}");
+            var kind = typeof(T) == typeof(int) ? "an integer" : typeof(T) == typeof(float) ? "a number" : typeof(T) == typeof(bool) ? "true or false" : "a text";
+            throw new InvalidDataException($"{where}: \"{key}\" is not {kind}");
         }
     }
 }
