@@ -148,6 +148,10 @@ public class EmoteTextTests
         Assert.Equal([4, 5, 6, 4, 6, 7], rig.Sheets[1].Triangles.Skip(6));
         Assert.Equal(4, rig.Sheets[0].Vertices.Count);
 
+        // Bubbles size themselves from the output text: a lone emote is as wide as its picture, not its tag.
+        rig.Text.Value = "[1#smile]";
+        Assert.Equal(24, rig.Text.PreferredWidth, 1);
+
         rig.Text.Value = "no emotes now";
         _ = rig.Text.Mesh;
         Assert.Empty(rig.Sheets[0].Vertices);
