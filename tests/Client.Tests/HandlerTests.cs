@@ -1,3 +1,6 @@
+using System.Buffers.Binary;
+using Client.Tests.Net;
+using Engine;
 using protocol;
 using static HandlerRig;
 
@@ -323,5 +326,84 @@ public class HandlerTests
         using var rig = NewRig();
         Assert.Equal(order, rig.Player.Handlers().Select(h => h.CmdID));
         Assert.Equal(order.Order(), Table().Values.Select(c => c.Id).Distinct().Order());
+    }
+
+    [Fact]
+    public void The_wardrobe_hears_of_its_change_before_the_totals_move()
+    {
+        using var rig = NewRig();
+        var goldHeard = new List<int>();
+        void Heard(int slot, int type) => goldHeard.Add(rig.Player.GOLD);
+        EventDispatcher.AddEventListener<int, int>(EventDispatcherType.ChangeCupboard, Heard);
+        try { rig.Send(2052, new ResponseChangeCupboard { id = 2, type = 0, item = { Total(1, 450) } }); }
+        finally { EventDispatcher.RemoveEventListener<int, int>(EventDispatcherType.ChangeCupboard, Heard); }
+
+        Assert.Equal([500], goldHeard);
+        Assert.Equal(450, rig.Player.GOLD);
+    }
+
+    [Fact]
+    public void Friendliness_tips_rise_half_a_second_apart()
+    {
+        using var rig = NewRig();
+        rig.Send(2067, new ResponseGivePresent { friendId = Ahua, value = 13, single = { 5, 0, -2 } });
+        double start = Time.ElapsedTime;
+        var shownAt = new List<double> { 0 };
+        Assert.Single(rig.Tips);
+
+        while (rig.Tips.Count < 3 && Time.ElapsedTime - start < 3)
+        {
+            int before = rig.Tips.Count;
+            rig.Host.Step();
+            if (rig.Tips.Count > before) shownAt.Add(Math.Round(Time.ElapsedTime - start, 2));
+        }
+        rig.Host.Advance(2);
+
+        Assert.Equal(["您与阿花的友好度+5", "您与阿花的友好度0", "您与阿花的友好度-2"], rig.Tips);
+        Assert.Equal([0, 0.5, 1.0], shownAt.Select(t => Math.Round(t * 10) / 10));
+    }
+
+    [Fact]
+    public void A_friend_s_name_shows_in_a_tip_as_typed_never_as_markup()
+    {
+        using var rig = NewRig();
+        rig.FriendOf(Ahua)!.player!.name = "<color=red>阿花</color>";
+        rig.Send(2067, new ResponseGivePresent { friendId = Ahua, value = 13, single = { 1 } });
+
+        Assert.Equal("您与" + RichText.Escape("<color=red>阿花</color>") + "的友好度+1", rig.Tips.Single());
+    }
+
+    [Fact]
+    public void Frames_from_the_connection_reach_the_model_s_handlers()
+    {
+        using var rig = NewRig();
+        FakeTcpClient.Install();
+        try
+        {
+            var net = new GameObject("Network").AddComponent<Network>();
+            rig.Fixture.Relaunch(); // the model starts after the connection, as in the main scene
+            rig.LogIn();
+            net.CreateNet().Connect();
+            var link = FakeTcpClient.Made.Single();
+            link.Accept();
+            rig.Host.Step();
+
+            link.Receive([.. Frame(2023, new ReportBroadcast { content = "开服", timeStamp = "1" }), .. Frame(2070, new ResponseGetRank { rankList = { new Rank() } })]);
+            rig.Host.Step();
+
+            Assert.Equal(["ReportBroadcast:开服", "UpdateRanking:1"], rig.Events);
+        }
+        finally { Network.ClientFactory = (ip, port) => new AsyncTcpClient(ip, port); }
+    }
+
+    static byte[] Frame(int id, object message)
+    {
+        var body = Body(message);
+        var frame = new byte[9 + body.Length];
+        frame[0] = 0x76;
+        BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(1), id);
+        BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(5), body.Length);
+        body.CopyTo(frame, 9);
+        return frame;
     }
 }
