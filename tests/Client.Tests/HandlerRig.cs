@@ -25,9 +25,17 @@ sealed class HandlerRig : IDisposable
     public Role Role => Fixture.Player.Role!;
     public HeadlessHost Host => Fixture.Host;
 
-    public HandlerRig(bool loggedIn = true, Action<TableTestHost>? tables = null)
+    /// <summary>The connection, over a fake link, when the rig was asked for one.</summary>
+    public readonly Network? Net;
+
+    public HandlerRig(bool loggedIn = true, Action<TableTestHost>? tables = null, bool withNetwork = false)
     {
         Fixture = new PlayerDataFixture(tables);
+        if (withNetwork)
+        {
+            Client.Tests.Net.FakeTcpClient.Install();
+            Net = new GameObject("Network").AddComponent<Network>();
+        }
         Screens = BuildScreens();
         Host.Step();
         if (loggedIn) LogIn();
@@ -209,5 +217,6 @@ sealed class HandlerRig : IDisposable
         EventDispatcher.RemoveEventListener<float, int>(EventDispatcherType.StartLevel, Screens.EnterLevel);
         EventDispatcher.RemoveEventListener(EventDispatcherType.ExitLevel, Screens.ExitLevel);
         Fixture.Dispose();
+        if (Net != null) Network.ClientFactory = (ip, port) => new AsyncTcpClient(ip, port);
     }
 }

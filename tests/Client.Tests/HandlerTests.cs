@@ -376,27 +376,21 @@ public class HandlerTests
     [Fact]
     public void Frames_from_the_connection_reach_the_model_s_handlers()
     {
-        using var rig = NewRig();
-        FakeTcpClient.Install();
-        try
-        {
-            var net = new GameObject("Network").AddComponent<Network>();
-            rig.Fixture.Relaunch(); // the model starts after the connection, as in the main scene
-            rig.LogIn();
-            net.CreateNet().Connect();
-            var link = FakeTcpClient.Made.Single();
-            link.Accept();
-            rig.Host.Step();
+        using var rig = new HandlerRig(withNetwork: true);
+        rig.Fixture.Relaunch(); // the model starts after the connection, as in the main scene
+        rig.LogIn();
+        rig.Net!.CreateNet().Connect();
+        var link = FakeTcpClient.Made.Single();
+        link.Accept();
+        rig.Host.Step();
 
-            link.Receive([.. Frame(2023, new ReportBroadcast { content = "开服", timeStamp = "1" }), .. Frame(2070, new ResponseGetRank { rankList = { new Rank() } })]);
-            rig.Host.Step();
+        link.Receive([.. Frame(2023, new ReportBroadcast { content = "开服", timeStamp = "1" }), .. Frame(2070, new ResponseGetRank { rankList = { new Rank() } })]);
+        rig.Host.Step();
 
-            Assert.Equal(["ReportBroadcast:开服", "UpdateRanking:1"], rig.Events);
-        }
-        finally { Network.ClientFactory = (ip, port) => new AsyncTcpClient(ip, port); }
+        Assert.Equal(["ReportBroadcast:开服", "UpdateRanking:1"], rig.Events);
     }
 
-    static byte[] Frame(int id, object message)
+    internal static byte[] Frame(int id, object message)
     {
         var body = Body(message);
         var frame = new byte[9 + body.Length];
