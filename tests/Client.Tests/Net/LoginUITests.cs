@@ -78,6 +78,7 @@ public class LoginUITests : IDisposable
         Assert.Equal([1200], again.SentIds);
         Assert.Empty(LoginsSent(again));
         Assert.True(Waiting);
+        Assert.DoesNotContain(_rig.Fixture.Logged, l => l.Contains("player1")); // the account is a request body
     }
 
     [Fact]
