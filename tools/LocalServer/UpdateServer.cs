@@ -20,6 +20,8 @@ public sealed class UpdateServer : IDisposable
     public string BaseAddress => $"http://127.0.0.1:{Port}";
     /// <summary>Paths asked for, in order (tests read it).</summary>
     public List<string> Requests { get; } = new();
+    /// <summary>The address line 1 of its "config/ServerUrl.txt" gives: its own unless a test moves the client elsewhere.</summary>
+    public string? Announce { get; set; }
     /// <summary>Paths that answer 404 whatever the tree holds (tests simulate a missing file).</summary>
     public HashSet<string> Missing { get; } = new();
 
@@ -88,7 +90,7 @@ public sealed class UpdateServer : IDisposable
             var lines = File.ReadAllText(own).Replace("\r", "").Split('\n');
             if (lines.Length > 1 && lines[1].Length > 0) appUrl = lines[1];
         }
-        return $"{BaseAddress}\n{appUrl}\n";
+        return $"{Announce ?? BaseAddress}\n{appUrl}\n";
     }
 
     public void Dispose()
