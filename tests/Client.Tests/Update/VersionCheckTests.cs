@@ -77,6 +77,8 @@ public class VersionCheckTests : IDisposable
         _rig.Server.Missing.Clear();
         int before = _rig.Requests().Length;
         _rig.PressOK();
+        _rig.Host!.Step(2);
+        Assert.StartsWith("正在更新(", _rig.Label); // the count shows again at once, though it has not moved
         _rig.UntilMain();
 
         Assert.Equal(["scene/s1/b.zpack", "FileList.txt", "Version.txt"], _rig.Requests()[before..]);
