@@ -21,6 +21,7 @@ sealed class UpdateRig : IDisposable
     public readonly UpdateServer Server;
     readonly Action<string> _launcher = ExternalUrl.Launcher;
     public HeadlessHost? Host;
+    public WindowHost? Window;
     public VersionCheck Check = null!;
     public int PackageVersion = 1;
     public int ServerVersion = 2;
@@ -88,14 +89,18 @@ sealed class UpdateRig : IDisposable
     }
 
     /// <summary>One start of the client: a new host with the real start scene (the main scene is a marker).</summary>
-    public void Start()
+    public void Start(bool window = false)
     {
         Host?.Dispose();
-        Host = new HeadlessHost();
+        Window?.Dispose();
+        Host = null;
+        Window = null;
+        if (window) Window = new WindowHost("start scene", 1280, 720, resizable: false);
+        else Host = new HeadlessHost();
         lock (Server.Requests) Server.Requests.Clear();
         Scenes.Register(VersionCheck.MainSceneName, () => new GameObject("MainMarker"));
         StartScene.Register();
-        Host.LoadScene(StartScene.Name);
+        Scenes.LoadNow(StartScene.Name);
         Check = GameObject.Find("VersionCheck")!.GetComponent<VersionCheck>()!;
     }
 
@@ -112,11 +117,17 @@ sealed class UpdateRig : IDisposable
         while (DateTime.UtcNow < limit)
         {
             if (condition()) return true;
-            Host!.Step();
+            Step();
             eachFrame?.Invoke();
             Thread.Sleep(1);
         }
         return condition();
+    }
+
+    public void Step()
+    {
+        if (Window != null) Window.Frame();
+        else Host!.Step();
     }
 
     public void UntilDialog() => Assert.True(Until(() => DialogShown), $"no dialog; state {State}");
@@ -136,6 +147,7 @@ sealed class UpdateRig : IDisposable
     public void Dispose()
     {
         Host?.Dispose();
+        Window?.Dispose();
         Server.Dispose();
         Log.Sink = null;
         Log.EchoToConsole = true;
