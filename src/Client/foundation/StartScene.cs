@@ -15,8 +15,8 @@ public static class StartScene
     {
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.BackgroundColor = new Color(0.10f, 0.13f, 0.26f);
-        Planet("planet/planet_1", new Vector2(-4.2f, 1.3f), 1.1f);
-        Planet("planet/planet_3", new Vector2(4.6f, -1.6f), 0.8f);
+        Planet("planet/planet_1", new Vector2(-5.0f, 1.6f), 1.0f);
+        Planet("planet/planet_3", new Vector2(5.1f, -1.9f), 0.8f);
 
         var canvas = GameObject.CreateUI("Canvas");
         canvas.AddComponent<Canvas>();
