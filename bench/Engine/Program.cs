@@ -9,6 +9,8 @@ var all = new Dictionary<string, Action>
     ["tweens"] = TweenBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["text"] = TextBench.Run,
+    ["avatars"] = AvatarBench.Run,
+    ["ui"] = UiBench.Run,
 };
 
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;

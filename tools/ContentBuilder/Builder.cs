@@ -20,6 +20,7 @@ public static class Builder
         new SettingsStep(),
         new TablesStep(),
         new ArtStep(),
+        new AvatarArtStep(),
         new VersionFilesStep(),
     };
 

@@ -12,4 +12,12 @@ public static class Bundles
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, scrambled);
     }
+
+    /// <summary>Reads a bundle back to the asset's bytes (tools and tests that look at what was built).</summary>
+    public static byte[] Read(string platformDir, string assetPath, byte[] key)
+    {
+        var bytes = File.ReadAllBytes(Paths.Resolve(platformDir, assetPath + BundleCipher.Suffix));
+        BundleCipher.Encypt(bytes, key);
+        return bytes;
+    }
 }

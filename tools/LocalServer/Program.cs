@@ -1,22 +1,39 @@
+using Engine;
 using LocalServer;
 
 // The local stand-in servers for playing and testing on this machine.
-// Usage: LocalServer [--update-root DIR] [--update-port N]
+// Usage: LocalServer [--game-port N] [--data DIR] [--package DIR] [--update-root DIR] [--update-port N]
 string updateRoot = Path.Combine("build", "update");
 int updatePort = 9501;
+int gamePort = 9500;
+string dataDir = Path.Combine("build", "server-data");
+string packageDir = Path.Combine("build", "package");
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    int Port(string text) => int.TryParse(text, out var p) && p is > 0 and < 65536 ? p : throw new ArgumentException($"'{text}' is not a port");
     switch (args[i])
     {
         case "--update-root": updateRoot = Next(); break;
-        case "--update-port": updatePort = int.Parse(Next()); break;
+        case "--update-port": updatePort = Port(Next()); break;
+        case "--game-port": gamePort = Port(Next()); break;
+        case "--data": dataDir = Next(); break;
+        case "--package": packageDir = Next(); break;
         default: Console.Error.WriteLine($"unknown switch {args[i]}"); return 2;
     }
 }
 
+Directory.CreateDirectory(dataDir);
+Log.OpenFile(Path.Combine(dataDir, "server.log"));
 using var update = new UpdateServer(updateRoot, updatePort);
 Console.WriteLine($"update server on {update.BaseAddress}, serving {Path.GetFullPath(updateRoot)}");
+using var game = new GameServer(new GameServerOptions
+{
+    DataDir = dataDir,
+    PlatformDir = Path.Combine(packageDir, Paths.Platform),
+    Port = gamePort,
+});
+Console.WriteLine($"game server on 127.0.0.1:{game.Port}, state in {Path.GetFullPath(dataDir)}");
 var quit = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; quit.Set(); };
 AppDomain.CurrentDomain.ProcessExit += (_, _) => quit.Set();

@@ -30,7 +30,7 @@ public class Network : Component
     public static Action<string, Action<string>>? ShowDisconnectDialog { get; set; }
 
     /// <summary>The role's session id for a reconnection; the player model supplies it.</summary>
-    public static Func<string?> RoleUid { get; set; } = () => null;
+    public static Func<string?> RoleUid { get; set; } = () => PlayerData.Instance?.Role?.uid;
 
     public string IP = "127.0.0.1";
     public int Port = 9500;

@@ -14,7 +14,12 @@ public sealed class HeadlessHost : IDisposable
         Graphics.ScreenWidth = width;
         Graphics.ScreenHeight = height;
         Runtime.Reset(deltaTime, () => _clock);
+        Input = new ScriptedInput();
+        Engine.Input.Install(Input);
     }
+
+    /// <summary>The pointer and keys of this host: tests press, drag and type through it.</summary>
+    public ScriptedInput Input { get; }
 
     /// <summary>Seconds on the manual clock (what <see cref="Time.RealtimeSinceStartup"/> reads).</summary>
     public double Clock => _clock;

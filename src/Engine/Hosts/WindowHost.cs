@@ -27,8 +27,12 @@ public sealed class WindowHost : IDisposable
         Graphics.ResetResources();
         UpdateScreenSize();
         Runtime.Reset(Time.DefaultDeltaTime, () => _clock.Elapsed.TotalSeconds);
+        Input.Install(new RaylibInput());
         Runtime.DrawPhase += Draw;
     }
+
+    /// <summary>Injected input: queued presses, drags, keys and text play ahead of the real mouse while they run.</summary>
+    public ScriptedInput Script => Input.Script;
 
     /// <summary>Written after this many frames, then the loop ends (the client's --screenshot switch).</summary>
     public void ScreenshotAfter(string path, int frames)

@@ -39,6 +39,7 @@ public static class DrawList
     /// <summary>Draws the whole frame: the world through <paramref name="camera"/>, then every canvas.</summary>
     public static void DrawAll(Camera? camera)
     {
+        Mask.ResetClips();
         CollectFrame(camera);
         foreach (var item in Frame) DrawItem(item, camera);
     }
@@ -128,6 +129,8 @@ public static class DrawList
         var r = item.Renderer!;
         if (item.Canvas == null && camera == null) return;
         var ctx = ContextFor(r, item.Canvas, camera);
+        // UI outside the mask it sits in (most rows of a long list) is skipped, not drawn and scissored away.
+        if (item.Canvas != null && r is not IClipper && Mask.Culls(r, ctx)) return;
         try
         {
             r.Draw(ctx);

@@ -25,17 +25,28 @@ public abstract class Graphic : Renderer
         }
     }
 
-    /// <summary>The colour to draw with, group alpha applied.</summary>
-    protected Color DrawColor => Color.WithAlpha(Color.A * InheritedAlpha);
+    /// <summary>A multiplier that controls put on top of <see cref="Color"/> (a button's pressed or disabled shade).</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    /// <summary>The colour to draw with, tint and group alpha applied.</summary>
+    protected Color DrawColor
+    {
+        get
+        {
+            var c = Color * Tint;
+            return c.WithAlpha(c.A * InheritedAlpha);
+        }
+    }
 
     /// <summary>Whether a point in this control's canvas (canvas units, y up) lands on it.</summary>
-    public virtual bool HitTest(Vector2 canvasPoint)
+    public bool HitTest(Vector2 canvasPoint)
     {
-        if (Transform is not RectTransform rt) return false;
         var canvas = GameObject.GetComponentInParent<Canvas>();
-        var world = canvas == null ? canvasPoint : Vector2.Transform(canvasPoint, canvas.Transform.WorldMatrix);
-        return rt.Contains(world);
+        return HitTestWorld(canvas == null ? canvasPoint : Vector2.Transform(canvasPoint, canvas.Transform.WorldMatrix));
     }
+
+    /// <summary>Whether a point in the UI tree's world space lands on this control (images may also test their pixels).</summary>
+    public virtual bool HitTestWorld(Vector2 world) => Transform is RectTransform rt && rt.Contains(world);
 }
 
 /// <summary>Fades a whole subtree and can make it ignore the pointer.</summary>

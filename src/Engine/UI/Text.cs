@@ -8,7 +8,7 @@ namespace Engine;
 /// <see cref="SetVerticesDirty"/>; a derived control that draws more than the glyphs builds its mesh in
 /// <see cref="OnPopulateMesh"/> from <see cref="PopulateLayout"/>'s vertices.
 /// </summary>
-public class Text : Graphic
+public class Text : Graphic, ILayoutElement
 {
     string _value = "";
     readonly TextLayout _layout = new();

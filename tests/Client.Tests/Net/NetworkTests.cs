@@ -24,7 +24,7 @@ public class NetworkTests : IDisposable
         _host.Dispose();
         Network.ClientFactory = (ip, port) => new AsyncTcpClient(ip, port);
         Network.ShowDisconnectDialog = null;
-        Network.RoleUid = () => null;
+        Network.RoleUid = () => PlayerData.Instance?.Role?.uid;
     }
 
     FakeTcpClient Last => FakeTcpClient.Made[^1];

@@ -15,6 +15,8 @@ public sealed class TableTestHost : IDisposable, ITableFileReader
     public readonly List<string> Reads = new();
     public readonly List<string> Logged = new();
     public TablePool Pool { get; }
+    /// <summary>The run itself, for tests that step frames after the tables are in.</summary>
+    public HeadlessHost Host => _host;
 
     public TableTestHost(bool holdReads = false, bool withReader = true)
     {

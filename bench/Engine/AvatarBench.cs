@@ -1,0 +1,94 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Engine.Bench;
+
+/// <summary>
+/// 50 fully dressed avatars (all nine part types, front and side views, running, walking, idling) updated and
+/// drawn every frame, as a crowded city would. Headless it times the update alone; with a display it times whole
+/// frames against an empty frame, so the window's own cost is taken out.
+/// </summary>
+static class AvatarBench
+{
+    const int Count = 50;
+    static readonly string[] Animations = ["run", "walk", "idel"];
+
+    public static void Run()
+    {
+        var content = FindContent();
+        var key = Encoding.ASCII.GetBytes(ReadKey(content));
+        var platform = Path.Combine(Path.GetTempPath(), "zarvo-bench-art-" + Environment.ProcessId);
+        AvatarArt.Build(content, platform, key);
+        byte[] Read(string asset) => Bundles.Read(platform, asset, key);
+        try
+        {
+            using (var host = new HeadlessHost())
+            {
+                // Headless, textures stay on the CPU: drawing works out every vertex and stops short of the GPU.
+                new GameObject("cam").AddComponent<Camera>();
+                double idle = Measure.SecondsPer(() => host.Step(1), 30);
+                Spawn(Read, textures: true, dressed: true);
+                host.Step(1);
+                double update = Measure.SecondsPer(() => host.Step(1), 30) - idle;
+                double geometry = Measure.SecondsPer(() => DrawList.DrawAll(Camera.Main), 30);
+                Console.WriteLine($"{Count} avatars, update (headless):         {Measure.Share(update)}");
+                Console.WriteLine($"{Count} avatars, draw geometry (headless): {Measure.Share(geometry)}");
+            }
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                Console.WriteLine("avatars: drawing needs a display (run under xvfb-run)");
+                return;
+            }
+            using var window = new WindowHost("bench", 1280, 720, resizable: false);
+            Raylib.SetTargetFPS(0);
+            new GameObject("cam").AddComponent<Camera>();
+            window.Frame();
+            double empty = Measure.SecondsPer(window.Frame, 30);
+            // Bare bodies draw from one atlas each; a dressed avatar changes texture a dozen times, once per worn suit.
+            var bare = Spawn(Read, textures: true, dressed: false);
+            window.Frame();
+            double oneAtlas = Measure.SecondsPer(window.Frame, 30) - empty;
+            foreach (var a in bare) GameObject.Destroy(a.GameObject);
+            Spawn(Read, textures: true, dressed: true);
+            window.Frame();
+            double dressed = Measure.SecondsPer(window.Frame, 30) - empty;
+            Console.WriteLine($"empty window frame:                  {Measure.Share(empty)}");
+            Console.WriteLine($"{Count} bare avatars, update and draw:    {Measure.Share(oneAtlas)}");
+            Console.WriteLine($"{Count} dressed avatars, update and draw: {Measure.Share(dressed)} (aim: under 15 %)");
+            Console.WriteLine($"ratio dressed / bare: {dressed / oneAtlas:F2}");
+        }
+        finally { Directory.Delete(platform, recursive: true); }
+    }
+
+    static List<SkeletonAnimation> Spawn(Func<string, byte[]> read, bool textures, bool dressed)
+    {
+        var all = new List<SkeletonAnimation>();
+        for (int i = 0; i < Count; i++)
+        {
+            int model = i % 3 + 1, variant = i / 3 % 2;
+            var parts = dressed ? Enumerable.Range(1, 9).Select(t => (model * 100 + (t - 1) * 2 + 1 + variant, t)).ToList() : [];
+            var avatar = AvatarPreview.Dress(read, model * 100, parts, i % 2 == 0 ? "right" : "front", textures);
+            avatar.Transform.LocalPosition = new Vector3(-5.6f + i % 10 * 1.25f, -3.2f + i / 10 * 1.4f, 0);
+            avatar.Transform.LocalScale = new Vector3(i % 4 == 0 ? -0.5f : 0.5f, 0.5f, 1);
+            avatar.State!.SetAnimation(0, Animations[i % Animations.Length], true).TrackTime = i * 0.037f;
+            all.Add(avatar);
+        }
+        return all;
+    }
+
+    static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "content", "avatar", "models.json"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("content/avatar not found above the benchmark");
+    }
+
+    /// <summary>The bundle key from content/settings.json, else the shipped default.</summary>
+    static string ReadKey(string content)
+    {
+        var settings = Path.Combine(content, "settings.json");
+        if (File.Exists(settings) && System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(settings))?["bundleKey"] is { } k) return (string)k!;
+        return "Qm7#tR2vX9pL4wZ8sK1nB6cJ3hF";
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Where input comes from: the window's mouse and keyboard, or a script. The input phase calls
+/// <see cref="Poll"/> once a frame and then reads the sampled state; positions are screen pixels with
+/// the origin at the bottom-left and y up (the conversion from a y-down device happens in the backend).
+/// </summary>
+public interface IInputBackend
+{
+    /// <summary>Samples the devices for the frame that is starting.</summary>
+    void Poll();
+
+    /// <summary>The pointer (mouse or finger) in screen pixels, y up.</summary>
+    Vector2 PointerPosition { get; }
+
+    /// <summary>Whether the primary button or the finger is down in this frame's sample.</summary>
+    bool PointerHeld { get; }
+
+    bool IsKeyHeld(Key key);
+
+    /// <summary>Whether the key went down in this frame, auto-repeat included (for editing keys).</summary>
+    bool WasKeyPressed(Key key);
+
+    /// <summary>Characters typed since the previous sample, in order.</summary>
+    string TypedText { get; }
+
+    /// <summary>The clipboard's text, read when a paste asks for it.</summary>
+    string GetClipboardText();
+}

@@ -1,0 +1,92 @@
+using System.Net;
+using System.Net.Sockets;
+using Engine;
+
+namespace LocalServer;
+
+public sealed class GameServerOptions
+{
+    /// <summary>The folder of <c>state.json</c>.</summary>
+    public required string DataDir { get; init; }
+    /// <summary>The platform folder whose <c>Table/</c> holds the built tables.</summary>
+    public required string PlatformDir { get; init; }
+    /// <summary>0 picks a free port.</summary>
+    public int Port { get; init; }
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+    /// <summary>How long after its link was last heard from a session may still reconnect.</summary>
+    public TimeSpan ReconnectGrace { get; init; } = TimeSpan.FromMinutes(5);
+    /// <summary>Longer bodies drop the link: nothing a client sends comes near it.</summary>
+    public uint MaxBodyLength { get; init; } = 1024 * 1024;
+}
+
+/// <summary>
+/// The stand-in game server on 127.0.0.1: one accept loop, one task per connection, and one <see cref="World"/>
+/// that handles every frame under its single lock.
+/// </summary>
+public sealed class GameServer : IDisposable
+{
+    readonly TcpListener _listener;
+    readonly GameServerOptions _options;
+    readonly CancellationTokenSource _stop = new();
+    readonly List<Link> _links = new();
+    readonly System.Threading.Tasks.Task _accepting;
+
+    public World World { get; }
+    public int Port { get; }
+
+    public GameServer(GameServerOptions options)
+    {
+        _options = options;
+        World = new World(new ServerTables(options.PlatformDir), new StateStore(options.DataDir), options.Time, options.ReconnectGrace);
+        _listener = new TcpListener(IPAddress.Loopback, options.Port);
+        // A restarted server takes its old port back even while the last run's connections linger in TIME_WAIT.
+        _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        _listener.Start();
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _accepting = Accept();
+    }
+
+    async System.Threading.Tasks.Task Accept()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
+            catch (OperationCanceledException) { return; }
+            catch (ObjectDisposedException) { return; }
+            catch (SocketException e)
+            {
+                Log.Warn($"game server: accept failed: {e.Message}");
+                continue;
+            }
+            client.NoDelay = true;
+            var link = new Link(client);
+            lock (_links) _links.Add(link);
+            _ = Serve(link);
+        }
+    }
+
+    async System.Threading.Tasks.Task Serve(Link link)
+    {
+        try { await link.Run(_options.MaxBodyLength, World.Receive); }
+        catch (Exception e) { Log.Error($"game server: link {link.Id} failed", e); }
+        finally
+        {
+            World.Closed(link);
+            lock (_links) _links.Remove(link);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_stop.IsCancellationRequested) return;
+        _stop.Cancel();
+        _listener.Stop();
+        // Sessions keep their grace period across the restart: the links' last-heard times are written first.
+        World.Shutdown();
+        Link[] links;
+        lock (_links) links = _links.ToArray();
+        foreach (var link in links) link.Close();
+        try { _accepting.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+    }
+}

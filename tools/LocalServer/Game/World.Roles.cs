@@ -1,0 +1,164 @@
+using System.Globalization;
+using System.Text.Json;
+using protocol;
+
+namespace LocalServer;
+
+// New roles, their starting values, and the built-in accounts that give a first player friends to look at.
+public sealed partial class World
+{
+    public const int StartGold = 5000, StartDiamonds = 100, StartBagCells = 8, StartWardrobeSlots = 2;
+    public const int MaxNameLength = 6;
+
+    /// <summary>The client's flags for a new player: the newbie guide on, every guide step still to come.</summary>
+    public static readonly string NewbiePlayerSet = JsonSerializer.Serialize(new
+    {
+        EndlessMatchOrigin = 0L, EndlessMatchFriend = 0, ShowLevelLetter = 0, NewBie = true,
+        NewBieLevelPhase = 0, NewbieClickLevel = 0, NewbieFristLevel = 0, NewbieTask = 0,
+    });
+
+    /// <summary>A name is at most six characters (as the player sees them), and not blank.</summary>
+    static bool NameFits(string? name) =>
+        !string.IsNullOrWhiteSpace(name) && new StringInfo(name.Trim()).LengthInTextElements <= MaxNameLength && name.Trim() == name;
+
+    bool NameTaken(string name) => _byId.Values.Any(a => a.Role?.name == name);
+
+    /// <summary>A role with the tables' starting values: currencies, full stamina, the model's base outfit, bag and wardrobe.</summary>
+    Role NewRole(string name, int model)
+    {
+        var role = new Role
+        {
+            id = _state.NextPlayerId++,
+            name = name,
+            curRoleId = model,
+            missionId = 0,
+            lv = 1,
+            head = 1,
+            signature = "",
+            bagMax = StartBagCells,
+            cupboardNum = StartWardrobeSlots - 1,
+            actionStamp = Now,
+            monthStamp = Now,
+            playerSet = NewbiePlayerSet,
+            uid = "",
+            station = 1,
+        };
+        var ledger = new Ledger(Tables, role);
+        ledger.Add(Gold, StartGold);
+        ledger.Add(Diamond, StartDiamonds);
+        ledger.Add(Stamina, Tables.Decision.physical_max);
+        foreach (var section in new[] { 1, 2, 3 }) if (role.itemList.All(b => b.type != section)) role.itemList.Add(new Bag { type = section });
+        role.itemList.Sort((a, b) => a.type.CompareTo(b.type));
+        // Section 0 keeps exp visible even at 0: the client's getters read the stack.
+        role.itemList.First(b => b.type == 0).item.Add(new Item { id = ExpItem, num = 0 });
+
+        // Models that cost nothing are everybody's; the chosen one too.
+        foreach (var m in Tables.Models.Values.Where(m => m.price == 0 || m.model == model).Select(m => m.model).Distinct().Order())
+            role.roleList.Add(NewModel(role, m));
+        role.achievement = Tables.Tasks.Where(t => ServerTables.IsAchievement(t.ID) && t.first == 1)
+            .Select(t => new protocol.Task { id = t.ID }).ToList();
+        return role;
+    }
+
+    /// <summary>
+    /// A model with its base dress: the first fitting-room item of the hairstyle, torso, trousers and shoe slots,
+    /// owned for good and worn; then the unlocked wardrobe slots, one more than <c>cupboardNum</c>.
+    /// </summary>
+    RoleDress NewModel(Role role, int model)
+    {
+        var dress = new RoleDress { id = model };
+        var outfit = new Part();
+        foreach (var type in new[] { 3, 4, 5, 6 })
+        {
+            var item = Tables.Dress.Values.Where(d => d.mod == model && d.type == type && d.Default != 0).OrderBy(d => d.id).FirstOrDefault();
+            if (item == null) continue;
+            dress.allDressList.Add(new protocol.Utility { id = item.id, timeStamp = "0" });
+            SetPart(outfit, type, item.id);
+        }
+        dress.cupboardList.Add(new Cupboard { id = 0, status = 1, partList = outfit });
+        for (int slot = 1; slot <= role.cupboardNum; slot++) dress.cupboardList.Add(new Cupboard { id = slot, status = 1 });
+        return dress;
+    }
+
+    static void SetPart(Part part, int type, int id)
+    {
+        switch (type)
+        {
+            case 1: part.part1 = id; break;
+            case 2: part.part2 = id; break;
+            case 3: part.part3 = id; break;
+            case 4: part.part4 = id; break;
+            case 5: part.part5 = id; break;
+            case 6: part.part6 = id; break;
+            case 7: part.part7 = id; break;
+            case 8: part.part8 = id; break;
+            case 9: part.part9 = id; break;
+        }
+    }
+
+    /// <summary>What a new player finds waiting: a welcome mail, a mail from a friend, a friend notice and a friend request.</summary>
+    void WelcomeMessages(Account account)
+    {
+        var role = account.Role!;
+        var friends = FriendsOf(account).ToList();
+        if (Tables.Messages.ContainsKey(5)) Deliver(account, 5, role.name!);
+        if (friends.Count > 0)
+        {
+            var from = friends[0].Role!;
+            var mail = JsonSerializer.Serialize(new
+            {
+                title = "欢迎来玩",
+                from = from.name,
+                expire = "",
+                content = $"你好{role.name}！我是{from.name}，以后一起跳星球吧。送你一点小礼物。",
+                items = new[] { new { key = 10, value = 3 }, new { key = Gold, value = 500 } },
+            });
+            Deliver(account, 1001, mail);
+            if (Tables.Messages.ContainsKey(2)) Deliver(account, 2, from.name!);
+        }
+        var stranger = _state.Accounts.FirstOrDefault(a => a.BuiltIn && a.Role != null && !account.Friends.ContainsKey(a.Role.id));
+        if (stranger != null) Deliver(account, 1, $"{stranger.Role!.name}|{stranger.Role.head}|{stranger.Role.id}");
+    }
+
+    static readonly (string account, string name, int model, int head, int lv, int mission, long endless, string sign)[] BuiltIns =
+    [
+        ("builtin_xingxing", "星星", 2, 2, 6, 8, 5200, "今天也要跳得更远！"),
+        ("builtin_yueliang", "月亮", 3, 3, 4, 5, 3100, "慢慢来，比较快。"),
+        ("builtin_xiaoyun", "小云", 1, 4, 2, 2, 800, "想交朋友~"),
+    ];
+
+    /// <summary>The built-in players, made once; the first two become friends of every new role, the third asks to.</summary>
+    void SeedBuiltInAccounts()
+    {
+        foreach (var b in BuiltIns)
+        {
+            if (_byName.ContainsKey(b.account)) continue;
+            var role = NewRole(b.name, b.model);
+            role.head = b.head;
+            role.lv = b.lv;
+            role.missionId = b.mission;
+            role.totalEndless = b.endless;
+            role.signature = b.sign;
+            role.playerSet = "";
+            // A little of the wardrobe, so their cards and rankings do not all look alike.
+            var dress = role.roleList.First(r => r.id == b.model);
+            var hat = Tables.Dress.Values.Where(d => d.mod == b.model && d.type == 2).OrderBy(d => d.id).FirstOrDefault();
+            if (hat != null)
+            {
+                dress.allDressList.Add(new protocol.Utility { id = hat.id, timeStamp = "0" });
+                dress.cupboardList[0].partList!.part2 = hat.id;
+            }
+            var account = new Account { Name = b.account, BuiltIn = true, Role = role, Day = Today };
+            _state.Accounts.Add(account);
+            Index(account);
+            Changed();
+        }
+    }
+
+    void Befriend(Account a, Account b, int value = 0)
+    {
+        a.Friends.TryAdd(b.Role!.id, new FriendTie { Value = value });
+        b.Friends.TryAdd(a.Role!.id, new FriendTie { Value = value });
+        Changed();
+    }
+}

@@ -1,0 +1,276 @@
+using Engine;
+using protocol;
+
+namespace LocalServer;
+
+/// <summary>
+/// The game server's state and its rules. Every frame of every link is handled under one lock, in the order each
+/// link delivered it, so handlers read and change the state freely; replies and pushes are queued on the links.
+/// After a frame that changed anything the whole state is written to disk before the lock is released.
+/// </summary>
+public sealed partial class World
+{
+    public delegate void Handler(Link link, Response frame);
+
+    readonly object _gate = new();
+    readonly Dictionary<int, Handler> _handlers = new();
+    readonly StateStore _store;
+    readonly TimeProvider _time;
+    readonly TimeSpan _grace;
+    readonly ServerState _state;
+    readonly Dictionary<string, Account> _byName = new(StringComparer.Ordinal);
+    readonly Dictionary<int, Account> _byId = new();
+    /// <summary>The link that receives an account's replies and pushes.</summary>
+    readonly Dictionary<Account, Link> _online = new();
+    bool _dirty;
+    bool _stopped;
+    long _savedAt;
+
+    public ServerTables Tables { get; }
+
+    public World(ServerTables tables, StateStore store, TimeProvider time, TimeSpan grace)
+    {
+        Tables = tables;
+        _store = store;
+        _time = time;
+        _grace = grace;
+        _state = store.Load() ?? new ServerState();
+        foreach (var account in _state.Accounts) Index(account);
+        SeedBuiltInAccounts();
+        RegisterLogin();
+        RegisterEconomy();
+        RegisterWardrobe();
+        RegisterSocial();
+        RegisterRooms();
+        RegisterLevels();
+        if (_dirty) Save();
+    }
+
+    /// <summary>Adds or replaces the handler of a request id (other features add theirs the same way).</summary>
+    public void Register(int cmdId, Handler handler)
+    {
+        lock (_gate) _handlers[cmdId] = handler;
+    }
+
+    /// <summary>Runs <paramref name="action"/> under the world's lock and saves what it changed (tests and other features).</summary>
+    public T Locked<T>(Func<T> action)
+    {
+        lock (_gate)
+        {
+            try { return action(); }
+            finally { if (_dirty) Save(); }
+        }
+    }
+
+    public long NowMs => _time.GetUtcNow().ToUnixTimeMilliseconds();
+    string Now => NowMs.ToString();
+    string Today => TimeZoneInfo.ConvertTime(_time.GetUtcNow(), _time.LocalTimeZone).ToString("yyyy-MM-dd");
+
+    public Account? FindAccount(string name) => _byName.GetValueOrDefault(name);
+    public Account? FindPlayer(int id) => _byId.GetValueOrDefault(id);
+    public bool IsOnline(Account account) => _online.ContainsKey(account);
+
+    internal void Receive(Link link, Response frame)
+    {
+        lock (_gate)
+        {
+            if (_stopped) return;
+            if (link.Account != null) Touch(link);
+            // The heartbeat only keeps the session warm.
+            if (frame.CmdID == 0) { SaveIfStale(); return; }
+            if (!_handlers.TryGetValue(frame.CmdID, out var handler))
+            {
+                Log.Warn($"game server: no handler for command {frame.CmdID} ({frame.Length} body bytes) on link {link.Id}");
+                return;
+            }
+            // Apart from logging in, a request needs the role it acts for.
+            if (frame.CmdID is not (1001 or 1002 or 1200) && link.Account?.Role == null)
+            {
+                Log.Warn($"game server: command {frame.CmdID} on link {link.Id} before a role is logged in; ignored");
+                return;
+            }
+            try
+            {
+                if (link.Account != null) RollDay(link.Account);
+                handler(link, frame);
+            }
+            catch (MessageDecodeException e)
+            {
+                Log.Warn($"game server: {e.Message}; link {link.Id}");
+            }
+            catch (Exception e)
+            {
+                Log.Error($"game server: command {frame.CmdID} failed on link {link.Id}", e);
+            }
+            if (_dirty) Save();
+        }
+    }
+
+    internal void Closed(Link link)
+    {
+        lock (_gate)
+        {
+            if (_stopped) return;
+            var account = link.Account;
+            if (account == null) return;
+            Touch(link);
+            link.Account = null;
+            if (_online.GetValueOrDefault(account) == link) GoOffline(account);
+            _dirty = true;
+            Save();
+        }
+    }
+
+    /// <summary>Writes the last-heard times of the live sessions and stops handling frames.</summary>
+    internal void Shutdown()
+    {
+        lock (_gate)
+        {
+            if (_stopped) return;
+            foreach (var link in _online.Values) Touch(link);
+            _dirty = true;
+            Save();
+            _stopped = true;
+        }
+    }
+
+    void Touch(Link link)
+    {
+        var session = _state.Sessions.Find(s => s.Uid == link.Uid);
+        if (session != null) session.LastSeen = NowMs;
+    }
+
+    // Heartbeats refresh the sessions in memory; the file follows every half minute, so a server that is killed
+    // still lets its clients back in.
+    void SaveIfStale()
+    {
+        if (NowMs - _savedAt > 30_000) { _dirty = true; Save(); }
+    }
+
+    void Save()
+    {
+        _dirty = false;
+        _savedAt = NowMs;
+        try { _store.Save(_state); }
+        catch (IOException e) { Log.Error($"game server: state not saved to {_store.Path}", e); }
+        catch (UnauthorizedAccessException e) { Log.Error($"game server: state not saved to {_store.Path}", e); }
+    }
+
+    void Changed() => _dirty = true;
+
+    void Index(Account account)
+    {
+        _byName[account.Name] = account;
+        if (account.Role != null) _byId[account.Role.id] = account;
+    }
+
+    Link? LinkOf(Account account) => _online.GetValueOrDefault(account);
+
+    void Push(Account account, int cmdId, object message) => LinkOf(account)?.Send(cmdId, message);
+
+    Ledger LedgerOf(Account account) => new(Tables, account.Role!);
+
+    /// <summary>The public card of a player.</summary>
+    static Player Card(Role role) => new() { id = role.id, name = role.name ?? "", lv = role.lv, head = role.head, station = role.station };
+
+    /// <summary>The outfit worn: slot 0 of the current model.</summary>
+    static Part Worn(Role role)
+    {
+        var dress = role.roleList.Find(r => r.id == role.curRoleId);
+        return Copy(dress?.cupboardList.Find(c => c.id == 0)?.partList) ?? new Part();
+    }
+
+    static Part? Copy(Part? p) => p == null ? null : new Part
+    {
+        part1 = p.part1, part2 = p.part2, part3 = p.part3, part4 = p.part4, part5 = p.part5,
+        part6 = p.part6, part7 = p.part7, part8 = p.part8, part9 = p.part9,
+    };
+
+    static int[] Ids(Part p) => [p.part1, p.part2, p.part3, p.part4, p.part5, p.part6, p.part7, p.part8, p.part9];
+
+    /// <summary>The friend entry <paramref name="account"/> sees for <paramref name="friend"/>.</summary>
+    Friend FriendEntry(Account account, Account friend)
+    {
+        var tie = account.Friends.GetValueOrDefault(friend.Role!.id) ?? new FriendTie();
+        return new Friend
+        {
+            player = Card(friend.Role),
+            status = IsOnline(friend) ? 1 : 0,
+            value = tie.Value,
+            signature = friend.Role.signature ?? "",
+            dailyItem = tie.DailyItem,
+            dailyScript = tie.DailyScript,
+            totalEndless = friend.Role.totalEndless,
+        };
+    }
+
+    IEnumerable<Account> FriendsOf(Account account) =>
+        account.Friends.Keys.Select(FindPlayer).Where(f => f?.Role != null)!;
+
+    Passenger PassengerOf(Account account) => new()
+    {
+        player = Card(account.Role!),
+        point = account.Position ?? new PointDouble(),
+        part = Worn(account.Role!),
+        roleId = account.Role!.curRoleId,
+    };
+
+    /// <summary>Tells the online friends that something of this player's card changed.</summary>
+    void PushToFriends(Account account, ReportUpdateFriend report)
+    {
+        report.id = account.Role!.id;
+        foreach (var friend in FriendsOf(account)) Push(friend, 2069, report);
+    }
+
+    /// <summary>Binds the link to the account's role: the city sees the player enter and the friends see them online.</summary>
+    void GoOnline(Link link, Account account, string uid)
+    {
+        if (_online.TryGetValue(account, out var previous) && previous != link) previous.Account = null;
+        link.Account = account;
+        link.Uid = uid;
+        _online[account] = link;
+        var enter = new ReportInAndOutStation { type = 1, passenger = PassengerOf(account) };
+        foreach (var (other, otherLink) in _online)
+            if (other != account && other.Role != null) otherLink.Send(2065, enter);
+        PushToFriends(account, new ReportUpdateFriend { status = 1 });
+    }
+
+    void GoOffline(Account account)
+    {
+        _online.Remove(account);
+        if (account.Role == null) return;
+        LeaveRoom(account);
+        var leave = new ReportInAndOutStation { type = 2, passengerId = account.Role.id };
+        foreach (var (other, otherLink) in _online)
+            if (other.Role != null) otherLink.Send(2065, leave);
+        PushToFriends(account, new ReportUpdateFriend { status = 0 });
+    }
+
+    /// <summary>
+    /// Keeps a message for the player and pushes it when they are online. Requests and mails stay until answered;
+    /// lines (offline chat, notices of a message row of type 1) are kept only while the player is away.
+    /// </summary>
+    Message Deliver(Account account, int type, string content)
+    {
+        var message = new Message { mid = "m" + _state.NextMessageId++, type = type, content = content, status = 0, timeStamp = Now };
+        // The built-in players never read anything.
+        if (account.BuiltIn) return message;
+        bool line = type == 999 || (Tables.Messages.TryGetValue(type, out var row) && row.type == 1);
+        var link = LinkOf(account);
+        if (link != null) link.Send(2022, new ReportMessage { message = message });
+        if (!line || link == null) account.Messages.Add(message);
+        Changed();
+        return message;
+    }
+
+    /// <summary>Sends a system line of the message table to every online player (2023).</summary>
+    public void Broadcast(int messageRow, params string[] args)
+    {
+        lock (_gate)
+        {
+            var report = new ReportBroadcast { type = 0, id = messageRow, content = string.Join("|", args), timeStamp = Now };
+            foreach (var (account, link) in _online)
+                if (account.Role != null) link.Send(2023, report);
+        }
+    }
+}
