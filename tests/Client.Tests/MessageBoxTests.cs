@@ -39,7 +39,7 @@ public class MessageBoxTests : IDisposable
     void Tap(GameObject button)
     {
         _host.Advance(0.5);
-        button.GetComponent<PressArea>()!.Click();
+        Update.UpdateRig.Tap(_host, button);
     }
 
     [Fact]

@@ -104,12 +104,12 @@ public class MessageBox : Component
     {
         var root = GameObject.CreateUI("MessageBox", parent);
         ((RectTransform)root.Transform).Stretch();
-        root.AddComponent<FlatPanel>().Color = Shade;
+        root.AddComponent<UIImage>().Color = Shade; // catches the pointer, so nothing under the dialog is pressed
         var box = root.AddComponent<MessageBox>();
 
         var panel = GameObject.CreateUI("Panel", root.Transform);
         Centered(panel, Vector2.Zero, new Vector2(640, 360));
-        panel.AddComponent<FlatPanel>().Color = PanelColor;
+        panel.AddComponent<UIImage>().Color = PanelColor;
 
         box.mTitle = Label(panel.Transform, "Title", new Vector2(0, 140), new Vector2(600, 50), 32, "");
         box.mContent = Label(panel.Transform, "Content", new Vector2(0, 20), new Vector2(560, 170), 28, "");
@@ -148,8 +148,8 @@ public class MessageBox : Component
     {
         var go = GameObject.CreateUI(name, parent);
         Centered(go, position, new Vector2(200, 64));
-        go.AddComponent<FlatPanel>().Color = color;
-        go.AddComponent<PressArea>().OnClick += onClick;
+        go.AddComponent<UIImage>().Color = color;
+        go.AddComponent<Button>().OnClick += onClick;
         var label = Label(go.Transform, "Text", Vector2.Zero, new Vector2(200, 64), 28, caption);
         label.Color = Color.White;
         return (go, label);

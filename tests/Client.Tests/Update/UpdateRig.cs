@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
@@ -134,7 +135,26 @@ sealed class UpdateRig : IDisposable
 
     public void UntilMain() => Assert.True(Until(() => InMainScene), $"main scene not loaded; state {(InMainScene ? "" : State.ToString())}");
 
-    public void Press(Func<MessageBox, GameObject> button) => button(Box).GetComponent<PressArea>()!.Click();
+    /// <summary>A tap on the button's middle, as a player would (the window test clicks from code).</summary>
+    public void Press(Func<MessageBox, GameObject> button)
+    {
+        var target = button(Box);
+        if (Host == null) { target.GetComponent<Button>()!.Click(); return; }
+        Tap(Host, target);
+    }
+
+    public static void Tap(HeadlessHost host, GameObject target)
+    {
+        var rt = (RectTransform)target.Transform;
+        var canvas = target.GetComponentInParent<Canvas>()!;
+        Matrix3x2.Invert(canvas.Transform.WorldMatrix, out var toCanvas);
+        var screen = Vector2.Transform(rt.TransformPoint(rt.Rect.Center), toCanvas) * canvas.ScaleFactor;
+        host.Input.Press(screen);
+        host.Step();
+        host.Input.Release();
+        host.Step();
+    }
+
     public void PressOK() => Press(b => b.OKButton);
     public void PressCancel() => Press(b => b.CanelButton);
     public void PressOnlyOK() => Press(b => b.OnlyOKButton);

@@ -56,7 +56,7 @@ public class UpdateEndToEndTests
             if (box is { IsDestroyed: false } && box.GameObject.ActiveSelf)
             {
                 if (!pressOk) return false;
-                box.OKButton.GetComponent<PressArea>()!.Click();
+                box.OKButton.GetComponent<Button>()!.Click();
             }
             host.Step();
             Thread.Sleep(1);
