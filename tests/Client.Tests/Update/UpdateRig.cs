@@ -21,6 +21,7 @@ sealed class UpdateRig : IDisposable
     public readonly List<string> Opened = new();
     public readonly UpdateServer Server;
     readonly Action<string> _launcher = ExternalUrl.Launcher;
+    readonly (string Package, string Data) _paths = (Paths.PackageRoot, Paths.DataRoot);
     public HeadlessHost? Host;
     public WindowHost? Window;
     public VersionCheck Check = null!;
@@ -172,6 +173,7 @@ sealed class UpdateRig : IDisposable
         Log.Sink = null;
         Log.EchoToConsole = true;
         ExternalUrl.Launcher = _launcher;
+        (Paths.PackageRoot, Paths.DataRoot) = _paths;
         VersionCheck.IsOnCarrierData = () => false;
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }

@@ -12,6 +12,7 @@ public class UpdateEndToEndTests
         var update = Path.Combine(content.OutDir, "update");
         using var server = new UpdateServer(update);
         var data = Path.Combine(content.Root, "data");
+        var (oldPackage, oldData) = (Paths.PackageRoot, Paths.DataRoot);
         Paths.PackageRoot = Path.Combine(content.OutDir, "package");
         Paths.DataRoot = data;
         // The package names the default port; this server listens on a free one, named by the hot-update copy.
@@ -39,7 +40,11 @@ public class UpdateEndToEndTests
             Assert.True(RunOnce(pressOk: false), "the second start did not go straight to the main scene");
             lock (server.Requests) Assert.Equal(["config/ServerUrl.txt", "Version.txt"], server.Requests);
         }
-        finally { Log.EchoToConsole = true; }
+        finally
+        {
+            Log.EchoToConsole = true;
+            (Paths.PackageRoot, Paths.DataRoot) = (oldPackage, oldData);
+        }
     }
 
     /// <summary>One start: true when the main scene was reached within the time allowed.</summary>
