@@ -38,6 +38,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         UpdateShade();
     }
 
+    // A control built switched off took the disabled shade; being switched on gives it its real one.
+    protected internal override void OnEnable() => UpdateShade();
+
     protected internal override void OnDisable()
     {
         IsPointerDown = IsPointerInside = false;
