@@ -86,7 +86,7 @@ sealed class HandlerRig : IDisposable
         ui.floatWin.SetActive(false);
         ui.RoomPanel = Panel<RoomUI>("RoomUI", canvas);
         ui.PVPPanel = Panel<PVPUI>("PVPUI", canvas);
-        ui.MessageBox = Panel<MessageBox>("MessageBox", canvas);
+        ui.MessageBox = MessageBox.Build(canvas.Transform);
         return ui;
     }
 
