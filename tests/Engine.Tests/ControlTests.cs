@@ -75,6 +75,26 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_button_on_a_panel_built_hidden_or_hidden_and_shown_again_is_not_shaded_as_disabled()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiKit.NewCanvas();
+        var panel = UiKit.Rect("panel", canvas.Transform, 400, 300).GameObject;
+        var image = Runtime.Build(() =>
+        {
+            var i = UiKit.Image("ok", panel.Transform, 200, 80);
+            i.AddComponent<Button>();
+            panel.SetActive(false);
+            return i;
+        });
+        panel.SetActive(true);
+        Assert.Equal(Color.White, image.Tint);
+        panel.SetActive(false);
+        panel.SetActive(true);
+        Assert.Equal(Color.White, image.Tint);
+    }
+
+    [Fact]
     public void A_slider_clamps_rounds_follows_the_finger_and_fills_its_share()
     {
         using var host = new HeadlessHost();

@@ -100,7 +100,7 @@ public class CityUI : Component
             PanelKit.Button(panel.Transform, name, caption, new Vector2(-540 + i * 120, -150), click, new Vector2(110, 60));
         }
 
-        PhoneShake.Build(panel.Transform, new Vector2(560, 300));
+        PhoneShake.Build(panel.Transform, new Vector2(560, 210));
         Station.Build(panel.Transform);
         return city;
     }
@@ -122,6 +122,7 @@ public class CityUI : Component
             train.Transform.LocalPosition = new Vector3(0, -300, 0);
             train.GameObject.SetActive(false);
             TrainAnimation = train;
+            Log.Info("CityUI: train loaded");
         });
     }
 }
