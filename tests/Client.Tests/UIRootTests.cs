@@ -16,7 +16,9 @@ sealed class SwitchProbe : Component
 /// </summary>
 sealed class SwitcherRig : IDisposable
 {
-    public readonly TableTestHost Tables = new TableTestHost().File("decision", new DecisionLine { physical_max = 10, recovery_time = 100 });
+    public readonly TableTestHost Tables = new TableTestHost()
+        .File("decision", new DecisionLine { physical_max = 10, recovery_time = 100 })
+        .File("item", new ItemLine { ID = 1, bag = 0, group_max = 1, operation = "1" }, new ItemLine { ID = 24, bag = 0, group_max = 1, operation = "1" });
     public readonly UIRoot Root;
     public readonly PlayerData Player;
     public readonly AudioManager Audio;
