@@ -2,7 +2,9 @@ using Engine;
 
 /// <summary>
 /// Starts the client in a window. Switches: --package DIR, --data DIR, --screenshot FILE --frames N
-/// (render N frames, write the PNG, exit).
+/// (render N frames, write the PNG, exit), --scene NAME (start in that scene instead of the start scene, e.g.
+/// --scene Main), --demo-dialog (debug: once the main scene is up, show the city with the shared dialog and a
+/// floating tip over it, to look at them).
 /// </summary>
 public static class Program
 {
@@ -26,8 +28,15 @@ public static class Program
 
         using var host = new WindowHost("星球跳跳", AppSettings.WindowWidth, AppSettings.WindowHeight);
         StartScene.Register();
-        MainScene.RegisterPlaceholder();
-        Scenes.LoadNow(StartScene.Name);
+        MainScene.Register();
+        if (options.DemoDialog) MainScene.Ready += DemoDialog.Open;
+        var scene = options.Scene ?? StartScene.Name;
+        if (!Scenes.IsRegistered(scene))
+        {
+            Log.Error($"--scene: no scene named '{scene}'");
+            return 1;
+        }
+        Scenes.LoadNow(scene);
         if (options.Screenshot != null) host.ScreenshotAfter(options.Screenshot, options.Frames);
         host.Run();
         Log.CloseFile();
@@ -35,11 +44,12 @@ public static class Program
     }
 }
 
-public sealed record CommandLine(string? Package, string? Data, string? Screenshot, int Frames)
+public sealed record CommandLine(string? Package, string? Data, string? Screenshot, int Frames, string? Scene = null, bool DemoDialog = false)
 {
     public static CommandLine Parse(string[] args)
     {
-        string? package = null, data = null, shot = null;
+        string? package = null, data = null, shot = null, scene = null;
+        bool demo = false;
         int frames = 30;
         for (int i = 0; i < args.Length; i++)
         {
@@ -50,8 +60,25 @@ public sealed record CommandLine(string? Package, string? Data, string? Screensh
                 case "--data": data = Next(); break;
                 case "--screenshot": shot = Next(); break;
                 case "--frames": frames = int.TryParse(Next(), out var n) ? n : frames; break;
+                case "--scene": scene = Next(); break;
+                case "--demo-dialog": demo = true; break;
             }
         }
-        return new CommandLine(package, data, shot, frames);
+        return new CommandLine(package, data, shot, frames, scene, demo);
+    }
+}
+
+/// <summary>Debug look at the shared pieces: the city, a two-button question over it, and a floating tip.</summary>
+static class DemoDialog
+{
+    public static void Open()
+    {
+        var root = UIRoot.Instance;
+        if (root == null) return;
+        root.ShowCityUI();
+        var box = root.MessageBox;
+        box.SetButtonText("确 定", "取 消");
+        box.Show("确定要花100金币开启4个格子吗?", "", _ => { }, _ => { });
+        root.CreateFloatWin("购买成功");
     }
 }

@@ -57,7 +57,7 @@ public class AudioManagerTests : IDisposable
     }
 
     /// <summary>A tenth of a second of silence as 16-bit mono WAV.</summary>
-    static byte[] Wav()
+    internal static byte[] Wav()
     {
         const int rate = 8000, samples = 800;
         var ms = new MemoryStream();
@@ -142,5 +142,33 @@ public class AudioManagerTests : IDisposable
         _audio.PlaySound("click");
         Assert.Empty(_backend.Played);
         Assert.Equal(0, Prefs.GetInt("EnableSound", 1));
+    }
+
+    [Fact]
+    public void Sound_off_leaves_the_own_clicks_of_buttons_and_toggles_which_sound_on_every_change()
+    {
+        var (button, toggle) = Runtime.Build(() =>
+        {
+            var b = new GameObject("buy");
+            b.AddComponent<AudioSource>().Clip = AudioClip.FromBytes("buyclick", Wav(), ".wav");
+            var btn = b.AddComponent<Button>();
+            b.AddComponent<ButtonAudio>();
+            var t = new GameObject("music");
+            var source = t.AddComponent<AudioSource>();
+            source.Clip = AudioClip.FromBytes("tick", Wav(), ".wav");
+            source.Loop = true;
+            var tog = t.AddComponent<Toggle>();
+            t.AddComponent<ToggleAudio>();
+            return (btn, tog);
+        });
+        _host.Step();
+        _host.AdvanceClockOnly(1);
+        Settings.EnableSound = false;
+        _audio.PlaySound("click");
+        button.Click();
+        toggle.IsOn = true;
+        toggle.IsOn = false;
+        Assert.Equal(["buyclick@0.5", "tick@0.5", "tick@0.5"], _backend.Played);
+        Assert.False(toggle.GetComponent<AudioSource>()!.Loop);
     }
 }

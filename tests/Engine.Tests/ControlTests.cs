@@ -75,20 +75,23 @@ public class ControlTests
     }
 
     [Fact]
-    public void A_button_built_switched_off_shows_its_normal_shade_once_switched_on()
+    public void A_button_on_a_panel_built_hidden_or_hidden_and_shown_again_is_not_shaded_as_disabled()
     {
         using var host = new HeadlessHost();
+        var canvas = UiKit.NewCanvas();
+        var panel = UiKit.Rect("panel", canvas.Transform, 400, 300).GameObject;
         var image = Runtime.Build(() =>
         {
-            var i = UiKit.Image("ok", UiKit.NewCanvas().Transform, 200, 80);
+            var i = UiKit.Image("ok", panel.Transform, 200, 80);
             i.AddComponent<Button>();
-            i.GameObject.SetActive(false);
+            panel.SetActive(false);
             return i;
         });
-        var b = image.GetComponent<Button>()!;
-        Assert.Equal(b.DisabledColor, image.Tint);
-        image.GameObject.SetActive(true);
-        Assert.Equal(b.NormalColor, image.Tint);
+        panel.SetActive(true);
+        Assert.Equal(Color.White, image.Tint);
+        panel.SetActive(false);
+        panel.SetActive(true);
+        Assert.Equal(Color.White, image.Tint);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public class NetworkTests : IDisposable
         return Last;
     }
 
-    static byte[] Frame(int id, object? body = null)
+    internal static byte[] Frame(int id, object? body = null)
     {
         var ms = new MemoryStream();
         if (body != null) Serializer.NonGeneric.Serialize(ms, body);

@@ -1,0 +1,184 @@
+using Engine;
+using ProtoBuf;
+using Client.Tests.Net;
+
+namespace Client.Tests;
+
+/// <summary>
+/// The screens' requests and the replies they handle themselves, over a connected fake socket and the switcher rig.
+/// </summary>
+public sealed class ScreenServiceTests : IDisposable
+{
+    readonly SwitcherRig _rig;
+    readonly Network _net;
+    readonly FakeTcpClient _socket;
+
+    public ScreenServiceTests()
+    {
+        FakeTcpClient.Install();
+        _rig = new SwitcherRig();
+        _net = new GameObject("Network").AddComponent<Network>();
+        _rig.Tables.Host.Step();
+        _net.CreateNet().Connect();
+        _socket = FakeTcpClient.Made[^1];
+        _socket.Accept();
+        _rig.Tables.Host.Step();
+    }
+
+    public void Dispose()
+    {
+        _rig.Dispose();
+        Network.ClientFactory = (ip, port) => new AsyncTcpClient(ip, port);
+    }
+
+    /// <summary>The bodies of the requests sent with this command id, decoded.</summary>
+    List<T> Sent<T>(int cmd) => _socket.Sent
+        .Where(f => ((f[1] << 24) | (f[2] << 16) | (f[3] << 8) | f[4]) == cmd)
+        .Select(f => Serializer.Deserialize<T>(new MemoryStream(f, 9, f.Length - 9)))
+        .ToList();
+
+    void Reply(int cmd, object body)
+    {
+        _socket.Receive(NetworkTests.Frame(cmd, body));
+        _rig.Tables.Host.Step();
+    }
+
+    [Theory]
+    [InlineData(0, 24, 400)]   // accepted: four more cells, the gold total applied
+    [InlineData(3, 20, 500)]   // refused: nothing opens and the gold stays
+    public void The_bag_applies_a_cell_purchase_only_when_the_server_agreed(int errorId, int cells, int gold)
+    {
+        var role = new protocol.Role { id = 1, bagMax = 20 };
+        role.itemList.Add(PlayerDataFixture.Section(0, (1, 500)));
+        _rig.Player.Role = role;
+        int goldEvents = 0;
+        EventDispatcher.AddEventListener(EventDispatcherType.UpdateGold, () => goldEvents++);
+        var bag = Runtime.Build(() => StoreHouseUI.Build(_rig.Root.canvasScaler.Transform));
+        bag.GameObject.SetActive(true);
+
+        bag.SureOpenCallback("");
+        Assert.Single(Sent<OpenBagCell>(1008));
+        var reply = new protocol.ResponseOpenBagCell { errorId = errorId };
+        reply.item.Add(new protocol.Item { id = 1, num = 400 });
+        Reply(2008, reply);
+
+        Assert.Equal((cells, gold), (role.bagMax, _rig.Player.GOLD));
+        Assert.Equal(errorId == 0 ? 1 : 0, goldEvents);
+    }
+
+    [Fact]
+    public void The_bag_hears_its_reply_only_while_shown()
+    {
+        var role = new protocol.Role { id = 1, bagMax = 20 };
+        _rig.Player.Role = role;
+        var bag = Runtime.Build(() => StoreHouseUI.Build(_rig.Root.canvasScaler.Transform));
+        bag.GameObject.SetActive(true);
+        bag.GameObject.SetActive(false);
+        Reply(2008, new protocol.ResponseOpenBagCell());
+        Assert.Equal(20, role.bagMax);
+    }
+
+    [Fact]
+    public void Showing_the_shop_and_the_rankings_tells_the_server_each_time()
+    {
+        var ranking = Runtime.Build(() => RankingUI.Build(_rig.Root.canvasScaler.Transform));
+        _rig.Root.ShopPanel.GameObject.SetActive(false);
+        _rig.Root.ShowShopUI();
+        _rig.Root.ShopPanel.GameObject.SetActive(false);
+        _rig.Root.ShowShopUI();
+        ranking.GameObject.SetActive(true);
+        Assert.Equal(["2", "2"], Sent<RequestOperateView>(1050).Select(r => r.view));
+        Assert.Single(Sent<RequestRanking>(1070));
+    }
+
+    [Fact]
+    public void The_stamina_panel_counts_its_items_and_uses_one_per_button()
+    {
+        var role = new protocol.Role { id = 1 };
+        role.itemList.Add(PlayerDataFixture.Section(0, (24, 7)));
+        role.itemList.Add(PlayerDataFixture.Section(1, (21, 3)));
+        _rig.Player.Role = role;
+        var panel = Runtime.Build(() => AddPhysicalUI.Build(_rig.Root.canvasScaler.Transform));
+        panel.GameObject.SetActive(true);
+        Assert.Equal(["0", "3", "0", "7/10"], new[] { panel.textSmall!.Value, panel.textMiddle!.Value, panel.textBig!.Value, panel.textPhysical!.Value });
+
+        panel.OnBigButtonClick();
+        var use = Assert.Single(Sent<RequestUseItem>(1007));
+        Assert.Equal((22, 1, 1), (use.id, use.num, use.type));
+    }
+
+    [Fact]
+    public void A_private_line_goes_as_a_friend_chat_to_a_friend_and_as_a_stranger_chat_otherwise()
+    {
+        var role = new protocol.Role { id = 1 };
+        role.friendList.Add(new protocol.Friend { player = new protocol.Player { id = 42, name = "小红" } });
+        _rig.Player.Role = role;
+        var friend = Runtime.Build(() => FriendUI.Build(_rig.Root.canvasScaler.Transform));
+        foreach (var partner in new[] { 42, 77 })
+        {
+            friend.ShowRecent(partner);
+            friend.inputChat!.Text = "你好";
+            friend.OnFriendSendClick();
+        }
+        Assert.Equal([(3, 42), (6, 77)], Sent<RequestSendChat>(1020).Select(r => (r.chat!.type, r.id)));
+        Assert.True(friend.goRecentGroup!.ActiveSelf);
+        Assert.False(friend.goFriendGroup!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_chat_window_slides_out_for_half_a_second_and_is_not_sliding_when_shown_again()
+    {
+        var chat = Runtime.Build(() => ChatUI.Build(_rig.Root.canvasScaler.Transform));
+        chat.Open();
+        chat.OnCloseClick();
+        Assert.True(chat.IsTween);
+        _rig.Tables.Host.Advance(0.6);
+        Assert.False(chat.IsTween);
+        Assert.False(chat.GameObject.ActiveSelf);
+        Assert.Equal(ChatUI.SlideOutX, chat.Transform.LocalPosition.X, 2);
+
+        chat.ChangeScreenOrientation(ScreenOrientation.Portrait);
+        Assert.Equal(new System.Numerics.Vector2(720, 1280), chat.RectTransform.Size);
+        chat.ChangeScreenOrientation(ScreenOrientation.LandscapeRight);
+        Assert.Equal(new System.Numerics.Vector2(720, 1280), chat.RectTransform.Size);
+    }
+
+    [Fact]
+    public void Leaving_a_room_opens_the_lobby_when_the_server_agrees()
+    {
+        _rig.Find("RoomPanel").SetActive(false);
+        _rig.Find("PVPPanel").SetActive(false);
+        _rig.Root.ShowRoomUI(new protocol.Room { id = 9 });
+        _rig.Root.RoomPanel.OnReadyClick();
+        _rig.Root.RoomPanel.OnPlayerItemClick(2, 1, empty: true);
+        Assert.Equal([(1, -1, -1), (-1, 2, 1)], Sent<SeatRequest>(1084).Select(r => (r.status, r.queue, r.position)));
+
+        _rig.Root.RoomPanel.OnExitClick();
+        Assert.Single(Sent<RequestLeaveRoom>(1082));
+        Reply(2082, new protocol.ResponseLeaveRoom { errorId = 0 });
+        Assert.False(_rig.Root.RoomPanel.GameObject.ActiveSelf);
+        Assert.True(_rig.Root.PVPPanel.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_wardrobe_names_a_tile_per_usable_slot_and_one_to_unlock()
+    {
+        _rig.Player.Role = new protocol.Role { id = 1, cupboardNum = 4 };
+        var cupboard = Runtime.Build(() => CupboardUI.Build(_rig.Root.canvasScaler.Transform));
+        cupboard.GameObject.SetActive(true);
+        Assert.Equal(["套装一", "套装二", "套装三", "套装四"], cupboard.tileNames);
+        cupboard.selectedSlot = 4;
+        cupboard.OnSureUnlockExhibit("");
+        var unlock = Assert.Single(Sent<RequestChangeCupboard>(1052));
+        Assert.Equal((4, 0, (protocol.Part?)null), (unlock.id, unlock.type, unlock.part));
+    }
+}
+
+/// <summary>The seat request as the server reads it: a field left out is -1, unchanged.</summary>
+[ProtoContract]
+public sealed class SeatRequest
+{
+    [ProtoMember(1), System.ComponentModel.DefaultValue(-1)] public int status { get; set; } = -1;
+    [ProtoMember(2), System.ComponentModel.DefaultValue(-1)] public int queue { get; set; } = -1;
+    [ProtoMember(3), System.ComponentModel.DefaultValue(-1)] public int position { get; set; } = -1;
+}
