@@ -415,6 +415,7 @@ public class SelectLevelUIEx : Component
         ModeWidgets.Button("AddPhysical", s, "+", 48, 48, 40, -262, new Color(0.4f, 0.75f, 0.4f), map.AddPhysicalButtonClick, 32);
         map.goEnterButton = ModeWidgets.Button("Enter", s, "开 始", 220, 70, 0, -360, new Color(0.95f, 0.45f, 0.3f), map.OnEnterButtonClick, 32).GameObject;
         ModeWidgets.Button("Close", s, "×", 56, 56, 232, -35, new Color(0.85f, 0.4f, 0.4f), map.levelGoalUI.OnCloseClick, 34);
+        map.goEnterButton.SetActive(false);
         sheet.GameObject.SetActive(false);
 
         // The guide's veil lets taps through: picking the first level is what it asks for.
