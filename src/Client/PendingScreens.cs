@@ -9,7 +9,7 @@ public class LoginUI : Component
     public virtual void LoginRefused() { }
 }
 
-public class MainUI : Component
+public partial class MainUI : Component
 {
     public void TimeDownSlider(float value) { }
 }
