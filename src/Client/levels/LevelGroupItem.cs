@@ -8,7 +8,7 @@ using Engine;
 public class LevelGroupItem : Component
 {
     public const float Width = 760, Height = 600;
-    const float TrackRadius = 196;
+    const float TrackRadius = 176;
 
     public List<LevelButton> listButton = new();
     public UIImage imageLevel = null!;
@@ -30,7 +30,7 @@ public class LevelGroupItem : Component
         var page = root.GameObject.AddComponent<LevelGroupItem>();
         var track = ModeWidgets.Image("Track", root, TrackRadius * 2 + 18, TrackRadius * 2 + 18, 0, 0, new Color(1, 1, 1, 0.16f));
         track.Sprite = Ring;
-        page.imageLevel = ModeWidgets.Image("Planet", root, 300, 300, 0, 0, Color.White);
+        page.imageLevel = ModeWidgets.Image("Planet", root, 250, 250, 0, 0, Color.White);
         var pivot = ModeWidgets.Rect("TrainPivot", root, 10, 10);
         page.trainPivot = pivot;
         var train = ModeWidgets.Rect("Train", pivot, 120, 60, 0, TrackRadius);
@@ -45,7 +45,7 @@ public class LevelGroupItem : Component
         });
         for (int b = 0; b < stationAngles.Count; b++)
         {
-            var at = OnTrack(stationAngles[b], TrackRadius + 58);
+            var at = OnTrack(stationAngles[b], TrackRadius + 56);
             var button = LevelButton.Build(root, at.X, at.Y, onLevelClick);
             button.levelGroupItem = page;
             page.listButton.Add(button);

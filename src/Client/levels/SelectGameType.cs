@@ -34,6 +34,9 @@ public class SelectGameType : Component
 
     protected override void OnEnable()
     {
+        // The chat panel is the switcher's; a scene built before the switcher woke up finds it here.
+        chatUI ??= UIRoot.Instance?.chatUI;
+        if (selectLevelUI != null) selectLevelUI.chatUI ??= chatUI;
         var player = PlayerData.Instance;
         if (player?.levelType == PlayerData.LevelType.Endless) ShowTab(buttonEndless, goEndless);
         else ShowTab(buttonSingle, goSingle);

@@ -17,8 +17,8 @@ public class SelectLevelUIEx : Component
     public GameObject? goUp;
     public GameObject? goDown;
     public GameObject? goEnterButton;
-    public Color colorLevelLock = new(0.55f, 0.55f, 0.6f);
-    public Color colorLevelNormal = ModeWidgets.Ink;
+    public Color colorLevelLock = new(0.5f, 0.52f, 0.62f);
+    public Color colorLevelNormal = Color.White;
     public Text? textLevelNumber;
     public Text? textLevelStation;
     public Text? textLevelName;
@@ -398,23 +398,25 @@ public class SelectLevelUIEx : Component
         map.goUp = ModeWidgets.Button("Up", side, "▲", 80, 64, 0, 20, Sky, map.OnUpClick, 30).GameObject;
         map.goDown = ModeWidgets.Button("Down", side, "▼", 80, 64, 0, -60, Sky, map.OnDownClick, 30).GameObject;
         ModeWidgets.Button("Letter", side, "信件", 150, 56, 0, -160, new Color(0.9f, 0.55f, 0.35f), map.OnLetterClick);
-        Rail.Build(side, -60, -250);
+
+        Rail.Build(root, -250, -300);
 
         var sheet = ModeWidgets.Image("LevelGoalUI", root, 520, 420, 80, 0, ModeWidgets.Paper, raycast: true);
         var sheetRt = (RectTransform)sheet.Transform;
         sheetRt.Pivot = new Vector2(0.5f, 1);
         sheetRt.LocalPosition = new Vector3(80, LevelGoalUI.HiddenY, 0);
         map.levelGoalUI = sheet.GameObject.AddComponent<LevelGoalUI>();
+        // Children sit around the sheet's centre; the sheet itself hangs from its top edge.
         var s = sheet.Transform;
-        ModeWidgets.Image("Band", s, 520, 70, 0, -35, Gold);
-        map.textLevelNameInGoalUI = ModeWidgets.Label("LevelName", s, "", 32, 420, 60, 0, -35, color: Color.White);
-        ModeWidgets.Label("GoalTitle", s, "目标", 26, 440, 40, 0, -100, TextAnchor.MiddleLeft);
-        map.textGoal = ModeWidgets.Label("Goal", s, "", 28, 400, 90, 20, -165, TextAnchor.UpperLeft);
-        ModeWidgets.Label("PhyTitle", s, "体力", 26, 120, 44, -160, -262, TextAnchor.MiddleLeft);
-        map.textPhy = ModeWidgets.Label("Phy", s, "", 28, 120, 44, -50, -262, TextAnchor.MiddleLeft);
-        ModeWidgets.Button("AddPhysical", s, "+", 48, 48, 40, -262, new Color(0.4f, 0.75f, 0.4f), map.AddPhysicalButtonClick, 32);
-        map.goEnterButton = ModeWidgets.Button("Enter", s, "开 始", 220, 70, 0, -360, new Color(0.95f, 0.45f, 0.3f), map.OnEnterButtonClick, 32).GameObject;
-        ModeWidgets.Button("Close", s, "×", 56, 56, 232, -35, new Color(0.85f, 0.4f, 0.4f), map.levelGoalUI.OnCloseClick, 34);
+        ModeWidgets.Image("Band", s, 520, 70, 0, 175, Gold);
+        map.textLevelNameInGoalUI = ModeWidgets.Label("LevelName", s, "", 32, 420, 60, 0, 175, color: Color.White);
+        ModeWidgets.Label("GoalTitle", s, "目标", 26, 440, 40, 0, 110, TextAnchor.MiddleLeft);
+        map.textGoal = ModeWidgets.Label("Goal", s, "", 28, 400, 90, 20, 45, TextAnchor.UpperLeft);
+        ModeWidgets.Label("PhyTitle", s, "体力", 26, 120, 44, -160, -52, TextAnchor.MiddleLeft);
+        map.textPhy = ModeWidgets.Label("Phy", s, "", 28, 120, 44, -50, -52, TextAnchor.MiddleLeft);
+        ModeWidgets.Button("AddPhysical", s, "+", 48, 48, 40, -52, new Color(0.4f, 0.75f, 0.4f), map.AddPhysicalButtonClick, 32);
+        map.goEnterButton = ModeWidgets.Button("Enter", s, "开 始", 220, 70, 0, -150, new Color(0.95f, 0.45f, 0.3f), map.OnEnterButtonClick, 32).GameObject;
+        ModeWidgets.Button("Close", s, "×", 56, 56, 232, 175, new Color(0.85f, 0.4f, 0.4f), map.levelGoalUI.OnCloseClick, 34);
         map.goEnterButton.SetActive(false);
         sheet.GameObject.SetActive(false);
 

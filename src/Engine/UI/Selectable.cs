@@ -38,6 +38,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         UpdateShade();
     }
 
+    // A control created or hidden while switched off took the disabled shade; showing it again clears that.
+    protected internal override void OnEnable() => UpdateShade();
+
     protected internal override void OnDisable()
     {
         IsPointerDown = IsPointerInside = false;
