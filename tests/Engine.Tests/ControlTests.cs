@@ -75,6 +75,23 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_button_built_switched_off_shows_its_normal_shade_once_switched_on()
+    {
+        using var host = new HeadlessHost();
+        var image = Runtime.Build(() =>
+        {
+            var i = UiKit.Image("ok", UiKit.NewCanvas().Transform, 200, 80);
+            i.AddComponent<Button>();
+            i.GameObject.SetActive(false);
+            return i;
+        });
+        var b = image.GetComponent<Button>()!;
+        Assert.Equal(b.DisabledColor, image.Tint);
+        image.GameObject.SetActive(true);
+        Assert.Equal(b.NormalColor, image.Tint);
+    }
+
+    [Fact]
     public void A_slider_clamps_rounds_follows_the_finger_and_fills_its_share()
     {
         using var host = new HeadlessHost();

@@ -38,7 +38,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         UpdateShade();
     }
 
-    // A control created or hidden while switched off took the disabled shade; showing it again clears that.
+    // A control built switched off took the disabled shade; being switched on gives it its real one.
     protected internal override void OnEnable() => UpdateShade();
 
     protected internal override void OnDisable()

@@ -27,6 +27,7 @@ public class ContentRefusalTests
         { "two decision rows", c => { var rows = c.Table("decision"); rows.Add(rows[0]!.DeepClone()); c.Save("decision", rows); }, "table 'decision': must hold exactly one row, found 2" },
         { "missing table", c => File.Delete(c.TablePath("role")), "table 'role': tables/role.json is missing" },
         { "not json", c => File.WriteAllText(c.TablePath("sign"), "[{"), "table 'sign': sign.json is not JSON" },
+        { "update not newer", c => File.WriteAllText(Path.Combine(c.ContentDir, "version.json"), File.ReadAllText(Path.Combine(c.ContentDir, "version.json")).Replace("\"resourceVersion\": 2", "\"resourceVersion\": 1")), "'update.resourceVersion' must be an integer above 'resourceVersion' (1)" },
         { "short key", c => File.WriteAllText(Path.Combine(c.ContentDir, "settings.json"), File.ReadAllText(Path.Combine(c.ContentDir, "settings.json")).Replace("Qm7#", "Q")), "'bundleKey' must be 27 bytes, found 24" },
     };
 
