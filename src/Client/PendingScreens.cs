@@ -12,11 +12,6 @@ public class CreateUI : Component { }
 
 public class RoleUI : Component { }
 
-public class SelectGameType : Component
-{
-    public void Refresh() { }
-}
-
 public class SettlementUI : Component
 {
     public void Show(List<protocol.Item> rewards, bool win) { }
