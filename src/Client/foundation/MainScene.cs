@@ -67,10 +67,10 @@ public static class MainScene
 
         // Tree order is draw order: the hub at the back, pop-ups, the dialog and the tips in front.
         root.CityPanel = CityUI.Build(parent);
-        root.LoginPanel = StandIn<LoginUI>(parent, "LoginPanel", "登录");
+        root.LoginPanel = LoginUI.Build(parent);
         root.CreatePanel = StandIn<CreateUI>(parent, "CreatePanel", "创建角色");
         root.RolePanel = root.roleUI = StandIn<RoleUI>(parent, "RolePanel", "角色");
-        root.SelectGameTypePanel = StandIn<SelectGameType>(parent, "SelectGameTypePanel", "选择关卡");
+        root.SelectGameTypePanel = SelectGameType.Build(parent);
         root.MainPanel = StandIn<MainUI>(parent, "MainPanel", "关卡中");
         root.SettlementPanel = StandIn<SettlementUI>(parent, "SettlementPanel", "结算");
         root.ShopPanel = ShopUI.Build(parent);
@@ -102,6 +102,7 @@ public static class MainScene
         (city.goStoreHouse, city.goTask, city.goRanking, city.goSetup) = (bag.GameObject, task.GameObject, ranking.GameObject, setup.GameObject);
         city.goFriend = root.friendUI.GameObject;
         city.chatUI = root.chatUI;
+        if (root.SelectGameTypePanel.selectLevelUI is { } map) map.goAddPhysical = addPhysical.GameObject;
         foreach (var screen in new Component[] { city, root.ShopPanel })
             BuildTop(screen.Transform, addPhysical.GameObject, exchange.GameObject, root.chatUI);
 
