@@ -14,10 +14,6 @@ public class MainUI : Component
     public void TimeDownSlider(float value) { }
 }
 
-public class CreateUI : Component { }
-
-public class RoleUI : Component { }
-
 public class SelectGameType : Component
 {
     public void Refresh() { }
