@@ -9,7 +9,7 @@ namespace Client.Tests;
 public class CharacterScreenTests
 {
     /// <summary>A canvas with the screen switcher, the player model and a sound log beside the rig.</summary>
-    sealed class Screens
+    sealed class Screens : IDisposable
     {
         public readonly AvatarRig Rig;
         public readonly Canvas Canvas;
@@ -62,7 +62,7 @@ public class CharacterScreenTests
         public T Find<T>(Component screen, string name) where T : Component =>
             screen.GameObject.GetComponentsInChildren<T>(true).Single(c => c.Name == name);
 
-        public static void Reset() => AudioManager.ClipLoader = name => Resources.LoadAudio("audio/" + name);
+        public void Dispose() => AudioManager.ClipLoader = name => Resources.LoadAudio("audio/" + name);
     }
 
     static AvatarRig RigWithPictures(Action<AvatarRig>? change = null)
@@ -79,66 +79,54 @@ public class CharacterScreenTests
     public void The_role_carousel_wraps_both_ways_and_plays_no_sound()
     {
         using var rig = RigWithPictures();
-        var s = new Screens(rig);
-        try
-        {
-            var ui = CreateUI.Build(s.Canvas.Transform);
-            ui.GameObject.SetActive(true);
-            rig.Host.Step();
-            Assert.Equal((0, "一号"), (ui.CurrentRole, ui.RoleDesc.Value));
-            Assert.Equal((3, 2), (ui.RoleImage.Sprite!.Texture.Width, ui.RoleImage.Sprite.Texture.Height));
-            Assert.Equal(new Vector2(0.5f, 0.5f), ui.RoleImage.Sprite.Pivot);
+        using var s = new Screens(rig);
+        var ui = CreateUI.Build(s.Canvas.Transform);
+        ui.GameObject.SetActive(true);
+        rig.Host.Step();
+        Assert.Equal((0, "一号"), (ui.CurrentRole, ui.RoleDesc.Value));
+        Assert.Equal((3, 2), (ui.RoleImage.Sprite!.Texture.Width, ui.RoleImage.Sprite.Texture.Height));
+        Assert.Equal(new Vector2(0.5f, 0.5f), ui.RoleImage.Sprite.Pivot);
 
-            s.Tap(s.Find<Button>(ui, "LeftButton"));
-            Assert.Equal((2, "三号"), (ui.CurrentRole, ui.RoleDesc.Value));
-            s.Tap(s.Find<Button>(ui, "RightButton"));
-            Assert.Equal((0, "一号"), (ui.CurrentRole, ui.RoleDesc.Value));
-            s.Tap(s.Find<Button>(ui, "RightButton"));
-            Assert.Equal((1, "二号"), (ui.CurrentRole, ui.RoleDesc.Value));
-            Assert.Empty(s.Sounds);
-        }
-        finally { Screens.Reset(); }
+        s.Tap(s.Find<Button>(ui, "LeftButton"));
+        Assert.Equal((2, "三号"), (ui.CurrentRole, ui.RoleDesc.Value));
+        s.Tap(s.Find<Button>(ui, "RightButton"));
+        Assert.Equal((0, "一号"), (ui.CurrentRole, ui.RoleDesc.Value));
+        s.Tap(s.Find<Button>(ui, "RightButton"));
+        Assert.Equal((1, "二号"), (ui.CurrentRole, ui.RoleDesc.Value));
+        Assert.Empty(s.Sounds);
     }
 
     [Fact]
     public void With_a_single_role_both_arrows_stay_on_it()
     {
         using var rig = RigWithPictures(r => r.Roles.RemoveRange(1, 2));
-        var s = new Screens(rig);
-        try
-        {
-            var ui = CreateUI.Build(s.Canvas.Transform);
-            ui.GameObject.SetActive(true);
-            rig.Host.Step();
-            ui.OnLeft();
-            Assert.Equal(0, ui.CurrentRole);
-            ui.OnRight();
-            Assert.Equal((0, "一号"), (ui.CurrentRole, ui.RoleDesc.Value));
-        }
-        finally { Screens.Reset(); }
+        using var s = new Screens(rig);
+        var ui = CreateUI.Build(s.Canvas.Transform);
+        ui.GameObject.SetActive(true);
+        rig.Host.Step();
+        ui.OnLeft();
+        Assert.Equal(0, ui.CurrentRole);
+        ui.OnRight();
+        Assert.Equal((0, "一号"), (ui.CurrentRole, ui.RoleDesc.Value));
     }
 
     [Fact]
     public void A_later_showing_keeps_the_role_and_the_typed_name()
     {
         using var rig = RigWithPictures();
-        var s = new Screens(rig);
-        try
-        {
-            var ui = CreateUI.Build(s.Canvas.Transform);
-            ui.GameObject.SetActive(true);
-            rig.Host.Step();
-            var roles = ui.roleArray;
-            ui.OnRight();
-            ui.inputBox.Text = "小星";
-            ui.GameObject.SetActive(false);
-            rig.Host.Step();
-            ui.GameObject.SetActive(true);
-            rig.Host.Step();
-            Assert.Same(roles, ui.roleArray);
-            Assert.Equal((1, "小星"), (ui.CurrentRole, ui.inputBox.Text));
-        }
-        finally { Screens.Reset(); }
+        using var s = new Screens(rig);
+        var ui = CreateUI.Build(s.Canvas.Transform);
+        ui.GameObject.SetActive(true);
+        rig.Host.Step();
+        var roles = ui.roleArray;
+        ui.OnRight();
+        ui.inputBox.Text = "小星";
+        ui.GameObject.SetActive(false);
+        rig.Host.Step();
+        ui.GameObject.SetActive(true);
+        rig.Host.Step();
+        Assert.Same(roles, ui.roleArray);
+        Assert.Equal((1, "小星"), (ui.CurrentRole, ui.inputBox.Text));
     }
 
     [Fact]
@@ -147,7 +135,7 @@ public class CharacterScreenTests
         using var rig = RigWithPictures();
         FakeTcpClient.Install();
         var network = new GameObject("Network").AddComponent<Network>();
-        var s = new Screens(rig);
+        using var s = new Screens(rig);
         try
         {
             network.CreateNet().Connect();
@@ -172,7 +160,6 @@ public class CharacterScreenTests
         }
         finally
         {
-            Screens.Reset();
             Network.ClientFactory = (ip, port) => new AsyncTcpClient(ip, port);
         }
     }
@@ -204,116 +191,96 @@ public class CharacterScreenTests
     public void Showing_the_panel_dresses_the_avatar_in_the_worn_outfit_playing_idle_in_the_UI_layer()
     {
         using var rig = new AvatarRig();
-        var s = new Screens(rig);
-        try
-        {
-            var ui = ShowRole(s, RoleWearing(new Part { part2 = 1103, part4 = 1107 }));
-            var toy = ui.assembleToy;
-            Assert.Equal("suit103-front.png", AvatarRig.PageOf(toy, "hat"));
-            Assert.Equal("suit107-front.png", AvatarRig.PageOf(toy, "torso"));
-            Assert.Equal("idel", toy.skeletonAnimation!.AnimationName);
-            Assert.True(toy.skeletonAnimation.Loop);
-            Assert.Equal((SortingLayers.UI, 4), (toy.renderSkeleton!.SortingLayer, toy.renderSkeleton.SortingOrder));
+        using var s = new Screens(rig);
+        var ui = ShowRole(s, RoleWearing(new Part { part2 = 1103, part4 = 1107 }));
+        var toy = ui.assembleToy;
+        Assert.Equal("suit103-front.png", AvatarRig.PageOf(toy, "hat"));
+        Assert.Equal("suit107-front.png", AvatarRig.PageOf(toy, "torso"));
+        Assert.Equal("idel", toy.skeletonAnimation!.AnimationName);
+        Assert.True(toy.skeletonAnimation.Loop);
+        Assert.Equal((SortingLayers.UI, 4), (toy.renderSkeleton!.SortingLayer, toy.renderSkeleton.SortingOrder));
 
-            // Shown again, it is built again.
-            var first = toy.skeletonAnimation;
-            ui.GameObject.SetActive(false);
-            Assert.False(first.IsDestroyed);
-            s.Root.ShowRoleUI();
-            rig.StepUntilIdle();
-            Assert.True(first.IsDestroyed);
-            Assert.NotNull(toy.skeletonAnimation);
-        }
-        finally { Screens.Reset(); }
+        // Shown again, it is built again.
+        var first = toy.skeletonAnimation;
+        ui.GameObject.SetActive(false);
+        Assert.False(first.IsDestroyed);
+        s.Root.ShowRoleUI();
+        rig.StepUntilIdle();
+        Assert.True(first.IsDestroyed);
+        Assert.NotNull(toy.skeletonAnimation);
     }
 
     [Fact]
     public void Without_a_worn_outfit_the_bare_model_shows()
     {
         using var rig = new AvatarRig();
-        var s = new Screens(rig);
-        try
-        {
-            var toy = ShowRole(s, RoleWearing(null)).assembleToy;
-            Assert.Null(toy.skeletonAnimation!.Skeleton!.FindSlot("hat")!.Attachment);
-            Assert.Equal("suit100-front.png", AvatarRig.PageOf(toy, "torso"));
-        }
-        finally { Screens.Reset(); }
+        using var s = new Screens(rig);
+        var toy = ShowRole(s, RoleWearing(null)).assembleToy;
+        Assert.Null(toy.skeletonAnimation!.Skeleton!.FindSlot("hat")!.Attachment);
+        Assert.Equal("suit100-front.png", AvatarRig.PageOf(toy, "torso"));
     }
 
     [Fact]
     public void Closing_the_fitting_room_from_the_panel_shows_the_outfit_saved_there_asked_for_before_the_sound()
     {
         using var rig = new AvatarRig();
-        var s = new Screens(rig);
-        try
-        {
-            var role = RoleWearing(new Part { part4 = 1107 });
-            var ui = ShowRole(s, role);
-            s.Tap(s.Find<Button>(ui, "FashionButton"));
-            Assert.True(ui.FashionPanel.ActiveSelf);
+        using var s = new Screens(rig);
+        var role = RoleWearing(new Part { part4 = 1107 });
+        var ui = ShowRole(s, role);
+        s.Tap(s.Find<Button>(ui, "FashionButton"));
+        Assert.True(ui.FashionPanel.ActiveSelf);
 
-            // The fitting room saved a hat and a new torso into slot 0.
-            role.roleList[1].cupboardList[0].partList = new Part { part2 = 1103, part4 = 1108 };
-            bool askedFirst = false;
-            s.OnSound = name => { if (name == "click_off") askedFirst = ui.assembleToy.listPreLoadTask.Exists(t => t.path.Contains("suit103")); };
-            s.Tap(s.Find<Button>(ui.FashionPanel.GetComponent<FittingRoom>()!, "CloseButton"));
-            Assert.True(askedFirst);
-            Assert.False(ui.FashionPanel.ActiveSelf);
-            rig.StepUntilIdle();
-            Assert.Equal("suit103-front.png", AvatarRig.PageOf(ui.assembleToy, "hat"));
-            Assert.Equal("suit108-front.png", AvatarRig.PageOf(ui.assembleToy, "torso"));
-        }
-        finally { Screens.Reset(); }
+        // The fitting room saved a hat and a new torso into slot 0.
+        role.roleList[1].cupboardList[0].partList = new Part { part2 = 1103, part4 = 1108 };
+        bool askedFirst = false;
+        s.OnSound = name => { if (name == "click_off") askedFirst = ui.assembleToy.listPreLoadTask.Exists(t => t.path.Contains("suit103")); };
+        s.Tap(s.Find<Button>(ui.FashionPanel.GetComponent<FittingRoom>()!, "CloseButton"));
+        Assert.True(askedFirst);
+        Assert.False(ui.FashionPanel.ActiveSelf);
+        rig.StepUntilIdle();
+        Assert.Equal("suit103-front.png", AvatarRig.PageOf(ui.assembleToy, "hat"));
+        Assert.Equal("suit108-front.png", AvatarRig.PageOf(ui.assembleToy, "torso"));
     }
 
     [Fact]
     public void Compose_and_sign_in_hide_each_other_while_achievements_and_fashion_hide_nothing()
     {
         using var rig = new AvatarRig();
-        var s = new Screens(rig);
-        try
-        {
-            var ui = ShowRole(s, RoleWearing(null));
-            bool[] Open() => [ui.SignPanel.ActiveSelf, ui.ComposePanel.ActiveSelf, ui.FashionPanel.ActiveSelf, ui.AchievementPanel.ActiveSelf];
+        using var s = new Screens(rig);
+        var ui = ShowRole(s, RoleWearing(null));
+        bool[] Open() => [ui.SignPanel.ActiveSelf, ui.ComposePanel.ActiveSelf, ui.FashionPanel.ActiveSelf, ui.AchievementPanel.ActiveSelf];
 
-            s.Tap(s.Find<Button>(ui, "SignButton"));
-            Assert.Equal([true, false, false, false], Open());
-            s.Tap(s.Find<Button>(ui.SignPanel.GetComponent<SignUI>()!, "CloseButton"));
-            Assert.Equal([false, false, false, false], Open());
-            s.Press(ui.OnSignButtonClick);
-            s.Press(ui.OnComposeButtonClick);
-            Assert.Equal([false, true, false, false], Open());
-            s.Press(ui.OnAchievementButtonClick);
-            s.Press(ui.OnFashionButtonClick);
-            Assert.Equal([false, true, true, true], Open());
-            s.Press(ui.OnSignButtonClick);
-            Assert.Equal([true, false, true, true], Open());
-            s.Tap(s.Find<Button>(ui.AchievementPanel.GetComponent<AchievementUI>()!, "CloseButton"));
-            Assert.Equal([true, false, true, false], Open());
-            s.Press(ui.OnComposeButtonClick);
-            s.Press(ui.OnCloseCompose);
-            Assert.Equal([false, false, true, false], Open());
-            Assert.Equal(["click", "click_off", "click", "click", "click", "click", "click", "click_off", "click", "click_off"],
-                s.Sounds);
-        }
-        finally { Screens.Reset(); }
+        s.Tap(s.Find<Button>(ui, "SignButton"));
+        Assert.Equal([true, false, false, false], Open());
+        s.Tap(s.Find<Button>(ui.SignPanel.GetComponent<SignUI>()!, "CloseButton"));
+        Assert.Equal([false, false, false, false], Open());
+        s.Press(ui.OnSignButtonClick);
+        s.Press(ui.OnComposeButtonClick);
+        Assert.Equal([false, true, false, false], Open());
+        s.Press(ui.OnAchievementButtonClick);
+        s.Press(ui.OnFashionButtonClick);
+        Assert.Equal([false, true, true, true], Open());
+        s.Press(ui.OnSignButtonClick);
+        Assert.Equal([true, false, true, true], Open());
+        s.Tap(s.Find<Button>(ui.AchievementPanel.GetComponent<AchievementUI>()!, "CloseButton"));
+        Assert.Equal([true, false, true, false], Open());
+        s.Press(ui.OnComposeButtonClick);
+        s.Press(ui.OnCloseCompose);
+        Assert.Equal([false, false, true, false], Open());
+        Assert.Equal(["click", "click_off", "click", "click", "click", "click", "click", "click_off", "click", "click_off"],
+            s.Sounds);
     }
 
     [Fact]
     public void The_plant_shows_its_tip_and_exit_goes_back_to_the_city()
     {
         using var rig = new AvatarRig();
-        var s = new Screens(rig);
-        try
-        {
-            var ui = ShowRole(s, RoleWearing(null));
-            s.Tap(s.Find<Button>(ui, "PlantButton"));
-            Assert.Contains(s.Canvas.GameObject.GetComponentsInChildren<FloatWin>(), t => t.Content?.Value == "没有用的机器");
-            s.Tap(s.Find<Button>(ui, "ExitButton"));
-            Assert.False(ui.GameObject.ActiveSelf);
-            Assert.Equal(["click", "click_off"], s.Sounds);
-        }
-        finally { Screens.Reset(); }
+        using var s = new Screens(rig);
+        var ui = ShowRole(s, RoleWearing(null));
+        s.Tap(s.Find<Button>(ui, "PlantButton"));
+        Assert.Contains(s.Canvas.GameObject.GetComponentsInChildren<FloatWin>(), t => t.Content?.Value == "没有用的机器");
+        s.Tap(s.Find<Button>(ui, "ExitButton"));
+        Assert.False(ui.GameObject.ActiveSelf);
+        Assert.Equal(["click", "click_off"], s.Sounds);
     }
 }
