@@ -75,6 +75,22 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_button_built_in_a_hidden_panel_looks_pressable_once_shown()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiKit.NewCanvas();
+        var panel = UiKit.Rect("panel", canvas.Transform, 400, 300);
+        Button b = null!;
+        Runtime.Build(() =>
+        {
+            b = UiKit.Image("ok", panel, 200, 80).AddComponent<Button>();
+            panel.GameObject.SetActive(false);
+        });
+        panel.GameObject.SetActive(true);
+        Assert.Equal(b.NormalColor, b.TargetGraphic!.Tint);
+    }
+
+    [Fact]
     public void A_slider_clamps_rounds_follows_the_finger_and_fills_its_share()
     {
         using var host = new HeadlessHost();

@@ -38,6 +38,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         UpdateShade();
     }
 
+    // A control built inside a hidden panel took the disabled shade; shown, it must look pressable again.
+    protected internal override void OnEnable() => UpdateShade();
+
     protected internal override void OnDisable()
     {
         IsPointerDown = IsPointerInside = false;
