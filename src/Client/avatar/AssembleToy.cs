@@ -322,7 +322,10 @@ public class AssembleToy : Engine.Component
         }
     }
 
-    /// <summary>Sorts the avatar, when there is one, in the named layer at <paramref name="layer"/>.</summary>
+    /// <summary>
+    /// Sorts the avatar, when there is one, in the named layer at <paramref name="layer"/>. Inside a canvas the avatar
+    /// sorts with its panel by tree order, as the canvas's own controls do.
+    /// </summary>
     public void SetLayer(int layer, string layerName)
     {
         if (renderSkeleton == null) return;

@@ -96,8 +96,9 @@ public class RoleUI : Component
     }
 
     /// <summary>
-    /// The panel over the whole of <paramref name="parent"/>, hidden, with its four screens on top of it. The sign-in
-    /// and crafting screens are the same objects as the screen switcher's <c>SignPanel</c> and <c>composeUI</c>.
+    /// The panel over the whole of <paramref name="parent"/>, hidden, with its four screens on top of it. The fitting
+    /// room and the achievements lie inside it; the sign-in and crafting screens are its next siblings, because the
+    /// screen switcher also shows them as its <c>SignPanel</c> and <c>composeUI</c> (sign-in over the city).
     /// </summary>
     public static RoleUI Build(Transform parent)
     {
@@ -126,11 +127,11 @@ public class RoleUI : Component
                 AvatarScreenKit.Button(buttons[i].Name, panel, buttons[i].Caption, 220, 70, 260, 170 - i * 95, buttons[i].Click);
             AvatarScreenKit.Button("ExitButton", panel, "返 回", 160, 64, 520, 300, ui.OnExitButtonClick);
 
-            ui.SignPanel = AvatarScreenKit.TitledScreen<SignUI>("SignUI", panel, "每日签到", _ => ui.OnCloseSign()).GameObject;
-            ui.ComposePanel = AvatarScreenKit.TitledScreen<ComposeUI>("ComposeUI", panel, "合成", _ => ui.OnCloseCompose()).GameObject;
             ui.FashionPanel = AvatarScreenKit.TitledScreen<FittingRoom>("FittingRoom", panel, "试衣间", _ => ui.OnCloseFashion()).GameObject;
             ui.AchievementPanel = AvatarScreenKit.TitledScreen<AchievementUI>("AchievementUI", panel, "成就", a => a.OnExitClick()).GameObject;
             panel.GameObject.SetActive(false);
+            ui.SignPanel = AvatarScreenKit.TitledScreen<SignUI>("SignUI", parent, "每日签到", _ => ui.OnCloseSign()).GameObject;
+            ui.ComposePanel = AvatarScreenKit.TitledScreen<ComposeUI>("ComposeUI", parent, "合成", _ => ui.OnCloseCompose()).GameObject;
             return ui;
         });
     }

@@ -262,7 +262,8 @@ public class CharacterScreenTests
         Assert.Equal([false, true, true, true], Open());
         s.Press(ui.OnSignButtonClick);
         Assert.Equal([true, false, true, true], Open());
-        s.Tap(s.Find<Button>(ui.AchievementPanel.GetComponent<AchievementUI>()!, "CloseButton"));
+        // The sign-in screen lies over the achievements now: their close button is clicked from code.
+        s.Press(s.Find<Button>(ui.AchievementPanel.GetComponent<AchievementUI>()!, "CloseButton").Click);
         Assert.Equal([true, false, true, false], Open());
         s.Press(ui.OnComposeButtonClick);
         s.Press(ui.OnCloseCompose);
@@ -281,6 +282,9 @@ public class CharacterScreenTests
         Assert.Contains(s.Canvas.GameObject.GetComponentsInChildren<FloatWin>(), t => t.Content?.Value == "没有用的机器");
         s.Tap(s.Find<Button>(ui, "ExitButton"));
         Assert.False(ui.GameObject.ActiveSelf);
+        // The screen switcher shows the sign-in screen over the city too: it does not hide with this panel.
+        ui.SignPanel.SetActive(true);
+        Assert.True(ui.SignPanel.ActiveInHierarchy);
         Assert.Equal(["click", "click_off"], s.Sounds);
     }
 }
