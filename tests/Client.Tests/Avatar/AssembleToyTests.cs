@@ -202,6 +202,7 @@ public class AssembleToyTests
         Assert.Equal((1, 0), (request.Built, request.Failed));
         Assert.Null(request.Toy.skeletonAnimation!.Skeleton!.FindSlot("hat")!.Attachment);
         Assert.Equal("suit107-front.png", AvatarRig.PageOf(request.Toy, "torso"));
+        Assert.Contains(rig.Warnings, w => w.Contains($"suit {dress - 1000} did not load; the part is left out"));
     }
 
     [Fact]
