@@ -3,13 +3,7 @@ using Engine;
 // Screens that other work builds. Each stand-in has only what the screen switcher calls, so the switcher,
 // the login replies and the main scene can be built and tested now; the real screens replace them.
 
-public class LoginUI : Component
-{
-    /// <summary>The server refused the login: show the button and the input again.</summary>
-    public virtual void LoginRefused() { }
-}
-
-public class MainUI : Component
+public partial class MainUI : Component
 {
     public void TimeDownSlider(float value) { }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 
 /// <summary>
@@ -27,6 +26,7 @@ public static class Program
 
         using var host = new WindowHost("星球跳跳", AppSettings.WindowWidth, AppSettings.WindowHeight);
         StartScene.Register();
+        MainScene.RegisterPlaceholder();
         Scenes.LoadNow(StartScene.Name);
         if (options.Screenshot != null) host.ScreenshotAfter(options.Screenshot, options.Frames);
         host.Run();
@@ -53,28 +53,5 @@ public sealed record CommandLine(string? Package, string? Data, string? Screensh
             }
         }
         return new CommandLine(package, data, shot, frames);
-    }
-}
-
-/// <summary>The first scene: for now a camera, a canvas and a line of text.</summary>
-public static class StartScene
-{
-    public const string Name = "Start";
-
-    public static void Register() => Scenes.Register(Name, Build);
-
-    static void Build()
-    {
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.BackgroundColor = new Color(0.12f, 0.16f, 0.28f);
-        var canvas = GameObject.CreateUI("Canvas");
-        canvas.AddComponent<Canvas>();
-        var label = GameObject.CreateUI("Placeholder", canvas.Transform);
-        var rt = (RectTransform)label.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(1000, 80);
-        var text = label.AddComponent<Label>();
-        text.Text = "星球跳跳，正在启动：版本 1.0.0，共 12 关，30 帧/秒";
-        text.FontSize = 36;
     }
 }

@@ -75,19 +75,20 @@ public class ControlTests
     }
 
     [Fact]
-    public void A_button_built_in_a_hidden_panel_looks_pressable_once_shown()
+    public void A_button_built_switched_off_shows_its_normal_shade_once_switched_on()
     {
         using var host = new HeadlessHost();
-        var canvas = UiKit.NewCanvas();
-        var panel = UiKit.Rect("panel", canvas.Transform, 400, 300);
-        Button b = null!;
-        Runtime.Build(() =>
+        var image = Runtime.Build(() =>
         {
-            b = UiKit.Image("ok", panel, 200, 80).AddComponent<Button>();
-            panel.GameObject.SetActive(false);
+            var i = UiKit.Image("ok", UiKit.NewCanvas().Transform, 200, 80);
+            i.AddComponent<Button>();
+            i.GameObject.SetActive(false);
+            return i;
         });
-        panel.GameObject.SetActive(true);
-        Assert.Equal(b.NormalColor, b.TargetGraphic!.Tint);
+        var b = image.GetComponent<Button>()!;
+        Assert.Equal(b.DisabledColor, image.Tint);
+        image.GameObject.SetActive(true);
+        Assert.Equal(b.NormalColor, image.Tint);
     }
 
     [Fact]

@@ -380,25 +380,25 @@ public sealed partial class ArtPainter(SKCanvas canvas, int width, int height, A
         canvas.DrawText(text, cx, baseline, SKTextAlign.Center, font, fill);
     }
 
-    static SKPaint Fill(SKColor c) => new() { Color = c, IsAntialias = true, Style = SKPaintStyle.Fill };
+    internal static SKPaint Fill(SKColor c) => new() { Color = c, IsAntialias = true, Style = SKPaintStyle.Fill };
 
-    static SKPaint Stroke(SKColor c, float w) => new() { Color = c, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = w };
+    internal static SKPaint Stroke(SKColor c, float w) => new() { Color = c, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = w };
 
-    static SKPaint Linear(float x0, float y0, float x1, float y1, SKColor a, SKColor b) => new()
+    internal static SKPaint Linear(float x0, float y0, float x1, float y1, SKColor a, SKColor b) => new()
     {
         IsAntialias = true,
         Shader = SKShader.CreateLinearGradient(new SKPoint(x0, y0), new SKPoint(x1, y1), [a, b], null, SKShaderTileMode.Clamp),
     };
 
-    static SKPaint Radial(float cx, float cy, float r, SKColor inner, SKColor outer) => new()
+    internal static SKPaint Radial(float cx, float cy, float r, SKColor inner, SKColor outer) => new()
     {
         IsAntialias = true,
         Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), Math.Max(r, 1), [inner, outer], null, SKShaderTileMode.Clamp),
     };
 
-    static SKColor Lighter(SKColor c, float f) =>
+    internal static SKColor Lighter(SKColor c, float f) =>
         new((byte)(c.Red + (255 - c.Red) * f), (byte)(c.Green + (255 - c.Green) * f), (byte)(c.Blue + (255 - c.Blue) * f), c.Alpha);
 
-    static SKColor Darker(SKColor c, float f) =>
+    internal static SKColor Darker(SKColor c, float f) =>
         new((byte)(c.Red * (1 - f)), (byte)(c.Green * (1 - f)), (byte)(c.Blue * (1 - f)), c.Alpha);
 }

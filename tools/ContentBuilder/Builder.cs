@@ -21,6 +21,7 @@ public static class Builder
         new TablesStep(),
         new ArtStep(),
         new AvatarArtStep(),
+        new EmoteStep(),
         new VersionFilesStep(),
     };
 

@@ -6,7 +6,8 @@ namespace LocalServer;
 
 /// <summary>
 /// The stand-in update server: plain HTTP on loopback serving the content builder's update tree.
-/// Its "config/ServerUrl.txt" is made on the fly so that line 1 is the server's live address.
+/// Its "config/ServerUrl.txt" is made on the fly so that line 1 is the server's live address; line 2, the download
+/// page, comes from the tree's own copy when it has one.
 /// </summary>
 public sealed class UpdateServer : IDisposable
 {
@@ -19,6 +20,8 @@ public sealed class UpdateServer : IDisposable
     public string BaseAddress => $"http://127.0.0.1:{Port}";
     /// <summary>Paths asked for, in order (tests read it).</summary>
     public List<string> Requests { get; } = new();
+    /// <summary>The address line 1 of its "config/ServerUrl.txt" gives: its own unless a test moves the client elsewhere.</summary>
+    public string? Announce { get; set; }
     /// <summary>Paths that answer 404 whatever the tree holds (tests simulate a missing file).</summary>
     public HashSet<string> Missing { get; } = new();
 
@@ -62,7 +65,7 @@ public sealed class UpdateServer : IDisposable
         byte[]? body = null;
         if (!Missing.Contains(relative))
         {
-            if (relative == "config/ServerUrl.txt") body = Encoding.UTF8.GetBytes($"{BaseAddress}\n{_appUrl}\n");
+            if (relative == ServerUrlFile) body = Encoding.UTF8.GetBytes(ServerUrlText());
             else if (Paths.TryResolve(_root, relative, out var full, out _) && File.Exists(full)) body = File.ReadAllBytes(full);
         }
         if (body == null)
@@ -73,6 +76,21 @@ public sealed class UpdateServer : IDisposable
         ctx.Response.ContentType = "application/octet-stream";
         ctx.Response.ContentLength64 = body.Length;
         ctx.Response.OutputStream.Write(body);
+    }
+
+    const string ServerUrlFile = "config/ServerUrl.txt";
+
+    /// <summary>The tree's own copy with line 1 replaced by the address this server really listens on.</summary>
+    string ServerUrlText()
+    {
+        var appUrl = _appUrl;
+        var own = Path.Combine(_root, ServerUrlFile);
+        if (File.Exists(own))
+        {
+            var lines = File.ReadAllText(own).Replace("\r", "").Split('\n');
+            if (lines.Length > 1 && lines[1].Length > 0) appUrl = lines[1];
+        }
+        return $"{Announce ?? BaseAddress}\n{appUrl}\n";
     }
 
     public void Dispose()

@@ -1,14 +1,157 @@
+using System.Numerics;
 using Engine;
 
-// Placeholder until the shared dialog lands: the switcher needs the type.
+/// <summary>
+/// The one- or two-button dialog. A button plays its sound, runs its stored callback with <see cref="Param"/>,
+/// and only then closes the dialog, so a callback that shows the dialog again sees it closed right after.
+/// Callbacks, <see cref="Param"/> and the button labels stay from one use to the next.
+/// </summary>
 public class MessageBox : Component
 {
     static MessageBox? msInstance;
+
+    /// <summary>The dialog created last.</summary>
     public static MessageBox? Instance => msInstance;
+
+    public Text mTitle = null!;
+    public Text mContent = null!;
+    public Text OnlyOKText = null!;
+    public Text OKText = null!;
+    public Text CancelText = null!;
+    public GameObject OKButton = null!;
+    public GameObject CanelButton = null!;
+    public GameObject OnlyOKButton = null!;
+
+    public Action<string>? OnClickedOnlyOkFunc;
+    public Action<string>? OnClickedOkFunc;
+    public Action<string>? OnClickedCancleFunc;
+
+    public string Param = "";
+
+    public string Content { get => mContent.Value; set => mContent.Value = value; }
+    public string Title { get => mTitle.Value; set => mTitle.Value = value; }
+
     protected override void Awake() => msInstance = this;
-    public void Show(string content, string title, Action<string>? funcOnlyOk, string? OnlyText) => GameObject.SetActive(true);
-    public void Show(string content, string title, Action<string>? funcOk, Action<string>? funcCancel) => GameObject.SetActive(true);
-    public void SetButtonText(string stringOK, string stringCancel) { }
-    public void SetParam(string param) { }
+
+    protected override void OnDestroy()
+    {
+        if (msInstance == this) msInstance = null;
+    }
+
+    /// <summary>The single-button form; an empty or absent <paramref name="OnlyText"/> leaves the button's label as it was.</summary>
+    public void Show(string content, string title, Action<string>? funcOnlyOk, string? OnlyText)
+    {
+        OnClickedOnlyOkFunc = funcOnlyOk;
+        Open(content, title, twoButtons: false);
+        if (!string.IsNullOrEmpty(OnlyText)) OnlyOKText.Value = OnlyText;
+    }
+
+    /// <summary>The two-button form.</summary>
+    public void Show(string content, string title, Action<string>? funcOk, Action<string>? funcCancel)
+    {
+        OnClickedOkFunc = funcOk;
+        OnClickedCancleFunc = funcCancel;
+        Open(content, title, twoButtons: true);
+    }
+
+    void Open(string content, string title, bool twoButtons)
+    {
+        Title = title;
+        Content = content;
+        OKButton.SetActive(twoButtons);
+        CanelButton.SetActive(twoButtons);
+        OnlyOKButton.SetActive(!twoButtons);
+        GameObject.SetActive(true);
+    }
+
+    public void SetButtonText(string stringOK, string stringCancel)
+    {
+        OKText.Value = stringOK;
+        CancelText.Value = stringCancel;
+    }
+
+    public void SetParam(string param) => Param = param;
+
     public void Close() => GameObject.SetActive(false);
+
+    public void OnClickOK() => Answer("click", OnClickedOkFunc);
+
+    public void OnClickOnlyOK() => Answer("click", OnClickedOnlyOkFunc);
+
+    public void OnClickCancel() => Answer("click_off", OnClickedCancleFunc);
+
+    void Answer(string sound, Action<string>? callback)
+    {
+        AudioManager.Instance?.PlaySound(sound);
+        callback?.Invoke(Param);
+        Close();
+    }
+
+    // ---- layout ----
+
+    static readonly Color Shade = new(0, 0, 0, 0.55f);
+    static readonly Color PanelColor = new(0.98f, 0.95f, 0.86f);
+    static readonly Color InkColor = new(0.38f, 0.18f, 0.10f);
+    static readonly Color ConfirmColor = new(0.96f, 0.62f, 0.20f);
+    static readonly Color CancelColor = new(0.55f, 0.62f, 0.70f);
+
+    /// <summary>
+    /// Builds the dialog under <paramref name="parent"/> (a canvas or a panel filling it), switched off: a shade over the
+    /// whole screen, the panel with its title and body, the confirm and cancel buttons side by side and the single button
+    /// in the middle. The whole of the dialog's look is here.
+    /// </summary>
+    public static MessageBox Build(Transform parent)
+    {
+        var root = GameObject.CreateUI("MessageBox", parent);
+        ((RectTransform)root.Transform).Stretch();
+        root.AddComponent<UIImage>().Color = Shade; // catches the pointer, so nothing under the dialog is pressed
+        var box = root.AddComponent<MessageBox>();
+
+        var panel = GameObject.CreateUI("Panel", root.Transform);
+        Centered(panel, Vector2.Zero, new Vector2(640, 360));
+        panel.AddComponent<UIImage>().Color = PanelColor;
+
+        box.mTitle = Label(panel.Transform, "Title", new Vector2(0, 140), new Vector2(600, 50), 32, "");
+        box.mContent = Label(panel.Transform, "Content", new Vector2(0, 20), new Vector2(560, 170), 28, "");
+
+        (box.OKButton, box.OKText) = MakeButton(panel.Transform, "OKButton", new Vector2(-140, -120), ConfirmColor, "确 定", box.OnClickOK);
+        (box.CanelButton, box.CancelText) = MakeButton(panel.Transform, "CancelButton", new Vector2(140, -120), CancelColor, "取 消", box.OnClickCancel);
+        (box.OnlyOKButton, box.OnlyOKText) = MakeButton(panel.Transform, "OnlyOKButton", new Vector2(0, -120), ConfirmColor, "确 定", box.OnClickOnlyOK);
+
+        root.SetActive(false);
+        return box;
+    }
+
+    static RectTransform Centered(GameObject go, Vector2 position, Vector2 size)
+    {
+        var rt = (RectTransform)go.Transform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return rt;
+    }
+
+    static Text Label(Transform parent, string name, Vector2 position, Vector2 size, int fontSize, string value)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        Centered(go, position, size);
+        var text = go.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Color = InkColor;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
+        text.Value = value;
+        return text;
+    }
+
+    static (GameObject, Text) MakeButton(Transform parent, string name, Vector2 position, Color color, string caption, Action onClick)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        Centered(go, position, new Vector2(200, 64));
+        go.AddComponent<UIImage>().Color = color;
+        go.AddComponent<Button>().OnClick += onClick;
+        var label = Label(go.Transform, "Text", Vector2.Zero, new Vector2(200, 64), 28, caption);
+        label.Color = Color.White;
+        return (go, label);
+    }
 }

@@ -54,7 +54,8 @@ public class Network : Component
     volatile bool _forcedOut;
     bool _everConnected;
 
-    /// <summary>Raised in the frame step when a connection attempt outside a reconnect sequence failed (the login panel listens).</summary>
+    /// <summary>Raised in the frame step when a connection attempt outside a reconnect sequence failed (the login panel listens:
+    /// the first connect, or a retry after a refused login).</summary>
     public event Action? ConnectFailed;
 
     public bool IsForcedOut => _forcedOut;
@@ -290,7 +291,7 @@ public class Network : Component
                         if (reconnectCount < MaxReconnectAttempts) retry = true;
                         else { bReconnect = false; giveUp = true; }
                     }
-                    else if (!_everConnected) firstFailed = true;
+                    else firstFailed = true;
                     break;
             }
         }

@@ -38,7 +38,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         UpdateShade();
     }
 
-    // A control built inside a hidden panel took the disabled shade; shown, it must look pressable again.
+    // A control built switched off took the disabled shade; being switched on gives it its real one.
     protected internal override void OnEnable() => UpdateShade();
 
     protected internal override void OnDisable()

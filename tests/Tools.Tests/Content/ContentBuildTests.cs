@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text.Json.Nodes;
 using Engine;
 
 /// <summary>The sample content builds, and what the builder writes is what the client reads.</summary>
@@ -120,13 +121,47 @@ public class ContentBuildTests : IDisposable
     }
 
     [Fact]
-    public void The_update_tree_holds_the_same_files_and_announces_the_app_version()
+    public void The_update_tree_holds_the_same_files_and_marks_the_changed_ones_with_the_update_version()
     {
         var update = Path.Combine(_content.OutDir, "update");
         string[] Files(string root) => Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(root, f)).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(Files(_content.PlatformDir), Files(update));
+
+        var section = JsonNode.Parse(File.ReadAllText(Path.Combine(_content.ContentDir, "version.json")))!["update"]!;
+        var changed = section["changed"]!.AsArray().Select(p => (string)p!).ToArray();
+        int version = (int)section["resourceVersion"]!;
+        var package = File.ReadAllLines(Path.Combine(_content.PlatformDir, "FileList.txt")).Select(l => l.Split(',')).ToArray();
+        var served = File.ReadAllLines(Path.Combine(update, "FileList.txt")).Select(l => l.Split(',')).ToArray();
+        Assert.Equal(package.Select(f => string.Join(',', f[..3])), served.Select(f => string.Join(',', f[..3])));
+        Assert.All(served, f => Assert.Equal(changed.Any(p => f[0].StartsWith(p)) ? version.ToString() : "1", f[3]));
+        Assert.Contains(served, f => f[3] == version.ToString());
+        var versionLine = File.ReadAllText(Path.Combine(update, "Version.txt")).TrimEnd('\n').Split(',');
+        Assert.Equal(new[] { version.ToString(), "1", "1.7.0" }, versionLine[1..]);
+        Assert.Equal(Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(Path.Combine(update, "FileList.txt")))), versionLine[0]);
+    }
+
+    [Fact]
+    public void Without_an_update_section_the_update_tree_has_the_package_version()
+    {
+        var versionFile = Path.Combine(_content.ContentDir, "version.json");
+        var node = JsonNode.Parse(File.ReadAllText(versionFile))!.AsObject();
+        node.Remove("update");
+        File.WriteAllText(versionFile, node.ToJsonString());
+        Assert.True(_content.Build().Ok);
+
+        var update = Path.Combine(_content.OutDir, "update");
         Assert.Equal(File.ReadAllText(Path.Combine(_content.PlatformDir, "FileList.txt")), File.ReadAllText(Path.Combine(update, "FileList.txt")));
         Assert.EndsWith(",1,1,1.7.0\n", File.ReadAllText(Path.Combine(update, "Version.txt")));
+    }
+
+    [Fact]
+    public void An_update_prefix_that_names_no_file_is_refused()
+    {
+        var versionFile = Path.Combine(_content.ContentDir, "version.json");
+        File.WriteAllText(versionFile, File.ReadAllText(versionFile).Replace("\"planet/\"", "\"planets/\""));
+        var result = _content.Build();
+        Assert.False(result.Ok);
+        Assert.Contains(result.Errors, e => e.Contains("'update.changed' entry \"planets/\" names no file"));
     }
 }

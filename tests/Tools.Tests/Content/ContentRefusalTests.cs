@@ -12,6 +12,9 @@ public class ContentRefusalTests
         { "dress suit", c => c.Set("dress", 1, "suit", 999), "table 'dress' row 1 (key 1101) field 'suit': 999 is not a key of table 'suit'" },
         { "dress price", c => c.Set("dress", 2, "coin_30", "1"), "table 'dress' row 2 (key 1102) field 'coin_30': \"1\" must be an item id and a count" },
         { "mission scene", c => c.Set("mission", 4, "scene", 7), "table 'mission' row 4 (key 4) field 'scene': 7 is not a key of table 'scene'" },
+        { "planet speed", c => c.Set("mission", 3, "speed_2", 0), "table 'mission' row 3 (key 3) field 'speed_2': must be above 0" },
+        { "endless speed", c => c.Set("endless", 1, "ball_speed", -1), "table 'endless' row 1 (key 1) field 'ball_speed': must be above 0" },
+        { "tier speed", c => c.Set("endless", 2, "increase_s_3", 0), "table 'endless' row 2 (key 2) field 'increase_s_3': must be above 0" },
         { "level order", c => c.Set("mission", 2, "ID", 20), "table 'mission' row 2 (key 20) field 'ID': must be 2" },
         { "shop change", c => c.Set("shopitem", 1, "change", "1;200"), "table 'shopitem' row 1 (key 1) field 'change': \"1;200\" in \"1;200\" is not an integer" },
         { "path outside", c => c.Set("scene", 1, "layer3_front", "../../etc/passwd"), "table 'scene' row 1 (key 1) field 'layer3_front': \"../../etc/passwd\" is not a normalised relative path" },
@@ -24,6 +27,7 @@ public class ContentRefusalTests
         { "two decision rows", c => { var rows = c.Table("decision"); rows.Add(rows[0]!.DeepClone()); c.Save("decision", rows); }, "table 'decision': must hold exactly one row, found 2" },
         { "missing table", c => File.Delete(c.TablePath("role")), "table 'role': tables/role.json is missing" },
         { "not json", c => File.WriteAllText(c.TablePath("sign"), "[{"), "table 'sign': sign.json is not JSON" },
+        { "update not newer", c => File.WriteAllText(Path.Combine(c.ContentDir, "version.json"), File.ReadAllText(Path.Combine(c.ContentDir, "version.json")).Replace("\"resourceVersion\": 2", "\"resourceVersion\": 1")), "'update.resourceVersion' must be an integer above 'resourceVersion' (1)" },
         { "short key", c => File.WriteAllText(Path.Combine(c.ContentDir, "settings.json"), File.ReadAllText(Path.Combine(c.ContentDir, "settings.json")).Replace("Qm7#", "Q")), "'bundleKey' must be 27 bytes, found 24" },
     };
 

@@ -1,3 +1,4 @@
+using Engine;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -7,7 +8,9 @@ using System.Text.Json.Nodes;
 /// The files the start-up check reads, under the platform folder: "config/ServerUrl.txt" (the update server's base
 /// address, then the client download page), "FileList.txt" (path,MD5,size,version for every other file there) and
 /// "Version.txt" (MD5,resource version,protocol number). The update server's tree gets the same files, and its
-/// Version.txt also carries the app version. Runs last: it lists whatever the earlier steps wrote.
+/// Version.txt also carries the app version. With an "update" section ({"resourceVersion": N, "changed": [prefixes]})
+/// the update tree carries version N instead, and its list says that the files under those prefixes changed in N, so a
+/// client installed from the package downloads them. Runs last: it lists whatever the earlier steps wrote.
 /// </summary>
 public sealed class VersionFilesStep : IBuildStep
 {
@@ -20,6 +23,8 @@ public sealed class VersionFilesStep : IBuildStep
     int _protocolNum;
     string _appVersion = "";
     string _appUrl = "";
+    int _updateVersion;
+    List<string> _changed = new();
 
     public string Name => "version files";
 
@@ -42,6 +47,25 @@ public sealed class VersionFilesStep : IBuildStep
             context.Fail($"{FileName}: 'appVersion' must be three integers separated by '.', found \"{_appVersion}\"");
         if (_appVersion.Contains(',') || _appUrl.Contains('\n'))
             context.Fail($"{FileName}: 'appVersion' and 'appUrl' may not hold ',' or line breaks");
+        CheckUpdate(context, version["update"]);
+    }
+
+    void CheckUpdate(BuildContext context, JsonNode? node)
+    {
+        _updateVersion = _resourceVersion;
+        _changed = new();
+        if (node == null) return;
+        if (node is not JsonObject update) { context.Fail($"{FileName}: 'update' must be an object"); return; }
+        if (update["resourceVersion"] is JsonValue v && v.TryGetValue(out int n) && n > _resourceVersion) _updateVersion = n;
+        else context.Fail($"{FileName}: 'update.resourceVersion' must be an integer above 'resourceVersion' ({_resourceVersion})");
+        if (update["changed"] is not JsonArray changed) { context.Fail($"{FileName}: 'update.changed' must be a list of path prefixes"); return; }
+        foreach (var item in changed)
+        {
+            var prefix = item is JsonValue pv && pv.TryGetValue(out string? text) ? text : null;
+            if (string.IsNullOrEmpty(prefix) || prefix.Contains(',') || prefix.Contains('\n') || prefix.Contains('\\'))
+                context.Fail($"{FileName}: 'update.changed' entries must be non-empty paths with '/' and without ','");
+            else _changed.Add(prefix);
+        }
     }
 
     public void Write(BuildContext context)
@@ -49,19 +73,31 @@ public sealed class VersionFilesStep : IBuildStep
         var baseUrl = SettingsStep.Text(context.Settings!, "updateServerUrl")!.TrimEnd('/');
         WriteText(context.PlatformDir, ServerUrlFile, $"{baseUrl}\n{_appUrl}\n");
 
-        var lines = ListFiles(context.PlatformDir);
-        FilesListed = lines.Count;
-        var fileList = string.Concat(lines.Select(l => l + "\n"));
-        WriteText(context.PlatformDir, FileListFile, fileList);
-        var md5 = Md5(Encoding.UTF8.GetBytes(fileList));
+        var files = ListFiles(context.PlatformDir);
+        FilesListed = files.Count;
+        var md5 = WriteList(context.PlatformDir, files, _ => _resourceVersion);
         WriteText(context.PlatformDir, VersionFile, $"{md5},{_resourceVersion},{_protocolNum}\n");
 
         CopyTree(context.PlatformDir, context.UpdateDir);
-        WriteText(context.UpdateDir, VersionFile, $"{md5},{_resourceVersion},{_protocolNum},{_appVersion}\n");
+        foreach (var prefix in _changed.Where(p => !files.Any(f => f.Path.StartsWith(p, StringComparison.Ordinal))))
+            context.Fail($"{FileName}: 'update.changed' entry \"{prefix}\" names no file under {Paths.Platform}/");
+        int VersionIn(string path) => _changed.Any(p => path.StartsWith(p, StringComparison.Ordinal)) ? _updateVersion : _resourceVersion;
+        var updateMd5 = WriteList(context.UpdateDir, files, VersionIn);
+        WriteText(context.UpdateDir, VersionFile, $"{updateMd5},{_updateVersion},{_protocolNum},{_appVersion}\n");
     }
 
-    /// <summary>"path,MD5,size,version" for every file under the platform folder except the three version files.</summary>
-    List<string> ListFiles(string platformDir)
+    sealed record ListedFile(string Path, string Md5, int Length);
+
+    /// <summary>Writes "path,MD5,size,version" lines and gives the MD5 of the list.</summary>
+    static string WriteList(string root, List<ListedFile> files, Func<string, int> version)
+    {
+        var fileList = string.Concat(files.Select(f => $"{f.Path},{f.Md5},{f.Length},{version(f.Path)}\n"));
+        WriteText(root, FileListFile, fileList);
+        return Md5(Encoding.UTF8.GetBytes(fileList));
+    }
+
+    /// <summary>Every file under the platform folder except the three version files, in ordinal order of path.</summary>
+    static List<ListedFile> ListFiles(string platformDir)
     {
         var skip = new HashSet<string>(StringComparer.Ordinal) { ServerUrlFile, FileListFile, VersionFile };
         return Directory.EnumerateFiles(platformDir, "*", SearchOption.AllDirectories)
@@ -71,7 +107,7 @@ public sealed class VersionFilesStep : IBuildStep
             .Select(f =>
             {
                 var bytes = File.ReadAllBytes(f.full);
-                return $"{f.rel},{Md5(bytes)},{bytes.Length},{_resourceVersion}";
+                return new ListedFile(f.rel, Md5(bytes), bytes.Length);
             })
             .ToList();
     }

@@ -152,6 +152,9 @@ public sealed partial class TableRules(TableSet tables, List<string> errors)
             Ref(at, "scene", row.scene, "scene");
             Positive(at, "time", row.time);
             Positive(at, "ball_speed", row.ball_speed);
+            // A tier's speed replaces the planets' own: a planet at 0 or less would never reach the field.
+            foreach (var (field, speed) in new[] { ("increase_s_1", row.increase_s_1), ("increase_s_2", row.increase_s_2), ("increase_s_3", row.increase_s_3), ("increase_s_4", row.increase_s_4), ("increase_s_5", row.increase_s_5) })
+                Positive(at, field, speed);
             AtLeast(at, "ball_time", row.ball_time, 0);
             var thresholds = new[] { row.increase_1, row.increase_2, row.increase_3, row.increase_4, row.increase_5 };
             for (int i = 1; i < thresholds.Length; i++)

@@ -20,6 +20,8 @@ public sealed class ServerTables
     public IReadOnlyList<SignLine> Sign { get; }
     public IReadOnlyList<ExpLine> Exp { get; }
     public IReadOnlyList<LevelLine> Levels { get; }
+    public IReadOnlyDictionary<int, EndlessLine> Endless { get; }
+    public IReadOnlyDictionary<int, AssortLine> Assort { get; }
 
     /// <param name="platformDir">The platform folder holding <c>Table/&lt;name&gt;.bytes</c>.</param>
     public ServerTables(string platformDir)
@@ -54,6 +56,8 @@ public sealed class ServerTables
         Sign = Read<SignLine>("sign");
         Exp = Read<ExpLine>("exp");
         Levels = Read<LevelLine>("mission");
+        Endless = ByKey(Read<EndlessLine>("endless"), r => r.id);
+        Assort = ByKey(Read<AssortLine>("assort"), r => r.ID);
     }
 
     // A key met twice maps to the later row, as the client's tables do.

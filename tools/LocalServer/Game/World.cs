@@ -42,6 +42,7 @@ public sealed partial class World
         RegisterWardrobe();
         RegisterSocial();
         RegisterRooms();
+        RegisterLevels();
         if (_dirty) Save();
     }
 

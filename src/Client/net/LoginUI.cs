@@ -1,0 +1,156 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The login panel: opens the first connection and, from that connection's connected event, sends the
+/// login request once. Idle shows the input and the button; logging in shows only the tip. A refused
+/// login or a failed first connect brings the idle look back so the player can try again.
+/// </summary>
+public class LoginUI : Component
+{
+    const string AccountPrefix = "start_";
+
+    /// <summary>A login is under way.</summary>
+    public bool bLogin;
+    public InputField inputField = null!;
+    public GameObject buttonLogin = null!;
+    public GameObject textTip = null!;
+
+    // Written on the main thread before the connect starts, read on the connection's worker thread.
+    volatile string _account = "";
+    volatile Network? _net;
+
+    /// <summary>Bound to the login button.</summary>
+    public void Login()
+    {
+        AudioManager.Instance?.PlaySound("click");
+        string account = inputField.Text;
+        if (string.IsNullOrEmpty(account))
+        {
+            UIRoot.Instance?.CreateFloatWin("请输入账号");
+            return;
+        }
+        if (bLogin) return;
+        if (Network.Instance is not { } net)
+        {
+            Log.Error("LoginUI: no connection component; login not started");
+            return;
+        }
+
+        bLogin = true;
+        textTip.SetActive(true);
+        buttonLogin.SetActive(false);
+        inputField.GameObject.SetActive(false);
+
+        _account = account;
+        if (_net != net)
+        {
+            if (_net != null) _net.ConnectFailed -= RestorePanel;
+            net.ConnectFailed += RestorePanel;
+            _net = net;
+        }
+        var connection = net.CreateNet();
+        // Attached after the connection's own handler, so the state is already "connected" when this runs.
+        connection.Connected += ConnectResult;
+        connection.Connect();
+    }
+
+    /// <summary>
+    /// Runs on the connection's worker thread, once: it detaches itself, so a reconnection (a new connection
+    /// object that never has it) never logs in again.
+    /// </summary>
+    public void ConnectResult(IAsyncTcpClient sender)
+    {
+        sender.Connected -= ConnectResult;
+        var net = _net ?? Network.Instance;
+        net?.SendCmd(new RequestLogin { ServerID = 0, Type = 0, param = AccountPrefix + _account });
+    }
+
+    /// <summary>The server refused the login: the player may try again.</summary>
+    public void LoginRefused() => RestorePanel();
+
+    void RestorePanel()
+    {
+        bLogin = false;
+        textTip.SetActive(false);
+        buttonLogin.SetActive(true);
+        inputField.GameObject.SetActive(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_net != null) _net.ConnectFailed -= RestorePanel;
+    }
+
+    // ---- the panel ----
+
+    static readonly Color Backdrop = new(0.12f, 0.16f, 0.28f);
+    static readonly Color Ink = new(0.15f, 0.15f, 0.2f);
+    static readonly Color Hint = new(0.6f, 0.6f, 0.62f);
+    static readonly Color ButtonColor = new(0.95f, 0.55f, 0.2f);
+
+    /// <summary>Makes the login panel over the whole of <paramref name="parent"/>: title, account input, button, and the hidden tip.</summary>
+    public static LoginUI Build(Transform parent)
+    {
+        var panel = GameObject.CreateUI("LoginUI", parent);
+        ((RectTransform)panel.Transform).Stretch();
+        panel.AddComponent<UIImage>().Color = Backdrop;
+
+        var title = Box("Title", panel.Transform, 800, 120, 0, 170).GameObject.AddComponent<Text>();
+        title.Value = "星球跳跳";
+        title.FontSize = 84;
+        title.Color = Color.White;
+        title.Alignment = TextAnchor.MiddleCenter;
+        title.RaycastTarget = false;
+
+        var field = Box("Account", panel.Transform, 480, 72, 0, 10);
+        field.GameObject.AddComponent<UIImage>().Color = Color.White;
+        var input = field.GameObject.AddComponent<InputField>();
+        input.TextComponent = Line(field, "", Ink);
+        input.Placeholder = Line(field, "请输入账号", Hint);
+
+        var button = Box("Login", panel.Transform, 280, 84, 0, -110);
+        button.GameObject.AddComponent<UIImage>().Color = ButtonColor;
+        var caption = Box("Caption", button, 280, 84, 0, 0).GameObject.AddComponent<Text>();
+        caption.Value = "登 录";
+        caption.FontSize = 36;
+        caption.Color = Color.White;
+        caption.Alignment = TextAnchor.MiddleCenter;
+        caption.RaycastTarget = false;
+
+        var tipBox = Box("Tip", panel.Transform, 600, 84, 0, -110);
+        var tip = tipBox.GameObject.AddComponent<Text>();
+        tip.Value = "正在连接…";
+        tip.FontSize = 34;
+        tip.Color = Color.White;
+        tip.Alignment = TextAnchor.MiddleCenter;
+        tip.RaycastTarget = false;
+        tipBox.GameObject.SetActive(false);
+
+        var login = panel.AddComponent<LoginUI>();
+        login.inputField = input;
+        login.buttonLogin = button.GameObject;
+        login.textTip = tipBox.GameObject;
+        button.GameObject.AddComponent<Button>().OnClick += login.Login;
+        return login;
+    }
+
+    static RectTransform Box(string name, Transform parent, float w, float h, float x, float y)
+    {
+        var rt = (RectTransform)GameObject.CreateUI(name, parent).Transform;
+        rt.SizeDelta = new Vector2(w, h);
+        rt.AnchoredPosition = new Vector2(x, y);
+        return rt;
+    }
+
+    static Label Line(RectTransform field, string text, Color color)
+    {
+        var rt = Box(text.Length == 0 ? "Text" : "Placeholder", field, field.SizeDelta.X - 24, field.SizeDelta.Y - 8, 0, 0);
+        var label = rt.GameObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = 32;
+        label.Color = color;
+        label.Align = TextAlign.Left;
+        return label;
+    }
+}
