@@ -8,9 +8,6 @@ public partial class MainUI : Component
     public void TimeDownSlider(float value) { }
 }
 
-public class CreateUI : Component { }
-
-public class RoleUI : Component { }
 
 public class SettlementUI : Component
 {

@@ -20,7 +20,8 @@ public static class MainScene
 
     static void Build()
     {
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        // A plain camera until the tables are in; the level stage brings the real one.
+        var cam = new GameObject("Loading Camera").AddComponent<Camera>();
         cam.BackgroundColor = new Color(0.12f, 0.16f, 0.28f);
         // The start scene may have left the loader and the table pool alive; they outlive a scene change.
         if (!Asset.Exist) new GameObject("AssetLoader").AddComponent<Asset>();
@@ -59,6 +60,12 @@ public static class MainScene
         new GameObject("PlayerData").AddComponent<PlayerData>();
         if (AudioManager.Instance == null) BuildAudio();
 
+        // The level's world (camera, layers, planets, the level controller) lives behind every screen.
+        if (GameObject.Find("Loading Camera") is { } loading) GameObject.Destroy(loading);
+        var stage = LevelStage.Build();
+        GeneratorToyTexture.Build(null);
+        stage.Camera.CullingMask &= ~(1 << GeneratorToyTexture.SnapshotLayer);
+
         var canvasGo = GameObject.CreateUI("UIRoot");
         var canvas = canvasGo.AddComponent<Canvas>();
         var root = canvasGo.AddComponent<UIRoot>();
@@ -68,8 +75,9 @@ public static class MainScene
         // Tree order is draw order: the hub at the back, pop-ups, the dialog and the tips in front.
         root.CityPanel = CityUI.Build(parent);
         root.LoginPanel = LoginUI.Build(parent);
-        root.CreatePanel = StandIn<CreateUI>(parent, "CreatePanel", "创建角色");
-        root.RolePanel = root.roleUI = StandIn<RoleUI>(parent, "RolePanel", "角色");
+        root.CreatePanel = CreateUI.Build(parent);
+        var role = RoleUI.Build(parent);
+        root.RolePanel = root.roleUI = role;
         root.SelectGameTypePanel = SelectGameType.Build(parent);
         root.MainPanel = StandIn<MainUI>(parent, "MainPanel", "关卡中");
         root.SettlementPanel = StandIn<SettlementUI>(parent, "SettlementPanel", "结算");
@@ -83,10 +91,8 @@ public static class MainScene
         root.donateTextPanel = DonateTextUI.Build(parent);
         root.PVPPanel = PVPUI.Build(parent);
         root.RoomPanel = RoomUI.Build(parent);
-        root.composeUI = ComposeUI.Build(parent);
-        root.SignPanel = SignUI.Build(parent);
-        AchievementUI.Build(parent);
-        FittingRoom.Build(parent);
+        root.composeUI = role.ComposePanel.GetComponent<ComposeUI>()!;
+        root.SignPanel = role.SignPanel.GetComponent<SignUI>()!;
         SwitchModel.Build(parent);
         CartUI.Build(parent);
         CartUI2.Build(parent);

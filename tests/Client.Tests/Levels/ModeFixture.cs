@@ -51,7 +51,11 @@ sealed class ModeFixture : IDisposable
                  new LetterLine { ID = 6, content = "冬天", sign = "——雪球", feel = "冷", feelicon = 0 },
                  new LetterLine { ID = 11, content = "糖果", sign = "——糖糖", feel = "甜", feelicon = 6 })
              .File("exp", new ExpLine { ID = 1, icon = "badge/badge_1" }, new ExpLine { ID = 3, icon = "badge/badge_3" })
-             .File("assort", new AssortLine { ID = 5, icon = "planet/planet_5" });
+             .File("assort", new AssortLine { ID = 5, icon = "planet/planet_5" })
+             // The avatar builder reads these; with no rows it asks for nothing and the screen goes on without art.
+             .File("dress", Array.Empty<DressLine>())
+             .File("model", Array.Empty<ModelInitLine>())
+             .File("suit", Array.Empty<SuitLine>());
             tables?.Invoke(t);
         });
 

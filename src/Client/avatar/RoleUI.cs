@@ -1,0 +1,146 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The own-character panel: the avatar in the outfit being worn, and the achievement, crafting, fitting-room and
+/// sign-in screens, which lie on top of it and are shown and hidden by turning their objects on and off.
+/// The avatar is built again every time the panel is shown and when the fitting room is closed from here;
+/// hiding the panel keeps it until the next build replaces it.
+/// </summary>
+public class RoleUI : Component
+{
+    public GameObject SignPanel = null!;
+    public GameObject ComposePanel = null!;
+    public GameObject FashionPanel = null!;
+    public GameObject AchievementPanel = null!;
+    public AssembleToy assembleToy = null!;
+
+    protected override void OnEnable() => ShowAvatar();
+
+    public void OnAchievementButtonClick()
+    {
+        Play("click");
+        AchievementPanel.SetActive(true);
+    }
+
+    public void OnComposeButtonClick()
+    {
+        Play("click");
+        SignPanel.SetActive(false);
+        ComposePanel.SetActive(true);
+    }
+
+    public void OnFashionButtonClick()
+    {
+        Play("click");
+        FashionPanel.SetActive(true);
+    }
+
+    public void OnSignButtonClick()
+    {
+        Play("click");
+        ComposePanel.SetActive(false);
+        SignPanel.SetActive(true);
+    }
+
+    public void OnPlantButtonClick()
+    {
+        Play("click");
+        UIRoot.Instance?.CreateFloatWin("没有用的机器");
+    }
+
+    public void OnCloseCompose()
+    {
+        Play("click_off");
+        ComposePanel.SetActive(false);
+    }
+
+    public void OnCloseSign()
+    {
+        Play("click_off");
+        SignPanel.SetActive(false);
+    }
+
+    /// <summary>The avatar is asked for in the outfit just saved before anything else happens.</summary>
+    public void OnCloseFashion()
+    {
+        ShowAvatar();
+        FashionPanel.SetActive(false);
+        Play("click_off");
+    }
+
+    public void OnExitButtonClick()
+    {
+        Play("click_off");
+        UIRoot.Instance?.ShowCityUI();
+    }
+
+    static void Play(string sound) => AudioManager.Instance?.PlaySound(sound);
+
+    /// <summary>
+    /// Dresses the avatar in wardrobe slot 0 of the current model; without that slot the bare model shows.
+    /// Before a role is known there is nothing to show.
+    /// </summary>
+    void ShowAvatar()
+    {
+        var role = PlayerData.Instance?.Role;
+        if (role == null || assembleToy == null) return;
+        var outfit = role.roleList.Find(r => r.id == role.curRoleId)?.cupboardList.Find(c => c.id == 0)?.partList;
+        assembleToy.Create(outfit, role.curRoleId, AvatarView.Front, OnAvatarBuilt);
+    }
+
+    void OnAvatarBuilt()
+    {
+        assembleToy.skeletonAnimation?.State?.SetAnimation(0, "idel", true);
+        assembleToy.SetLayer(4, "UI");
+    }
+
+    /// <summary>
+    /// The panel over the whole of <paramref name="parent"/>, hidden, with its four screens on top of it. The fitting
+    /// room and the achievements lie inside it; the sign-in and crafting screens are its next siblings, because the
+    /// screen switcher also shows them as its <c>SignPanel</c> and <c>composeUI</c> (sign-in over the city).
+    /// </summary>
+    public static RoleUI Build(Transform parent)
+    {
+        return Runtime.Build(() =>
+        {
+            var panel = AvatarScreenKit.Panel("RoleUI", parent, AvatarScreenKit.PanelColor);
+            var ui = panel.GameObject.AddComponent<RoleUI>();
+            AvatarScreenKit.Label("Title", panel, "我的角色", 44, 600, 70, 0, 300);
+
+            AvatarScreenKit.Rect("Stage", panel, 420, 470, -250, -20).GameObject.AddComponent<UIImage>().Color = new Color(0.3f, 0.38f, 0.6f);
+            // Skeleton units are world units: 150 canvas units each makes the avatar about 330 tall.
+            var toy = new GameObject("AssembleToy", panel);
+            toy.Transform.LocalPosition = new Vector3(-250, -215, 0);
+            toy.Transform.LocalScale = new Vector3(150, 150, 1);
+            ui.assembleToy = toy.AddComponent<AssembleToy>();
+
+            var buttons = new (string Name, string Caption, Action Click)[]
+            {
+                ("AchievementButton", "成 就", ui.OnAchievementButtonClick),
+                ("ComposeButton", "合 成", ui.OnComposeButtonClick),
+                ("FashionButton", "时 装", ui.OnFashionButtonClick),
+                ("SignButton", "签 到", ui.OnSignButtonClick),
+                ("PlantButton", "机 器", ui.OnPlantButtonClick),
+            };
+            for (int i = 0; i < buttons.Length; i++)
+                AvatarScreenKit.Button(buttons[i].Name, panel, buttons[i].Caption, 220, 70, 260, 170 - i * 95, buttons[i].Click);
+            AvatarScreenKit.Button("ExitButton", panel, "返 回", 160, 64, 520, 300, ui.OnExitButtonClick);
+
+            // Each sub-screen gets the panel's own close control beside whatever closing it has of its own.
+            ui.FashionPanel = WithClose(FittingRoom.Build(panel), ui.OnCloseFashion);
+            var achievements = AchievementUI.Build(panel);
+            ui.AchievementPanel = WithClose(achievements, achievements.OnExitClick);
+            panel.GameObject.SetActive(false);
+            ui.SignPanel = WithClose(SignUI.Build(parent), ui.OnCloseSign);
+            ui.ComposePanel = WithClose(ComposeUI.Build(parent), ui.OnCloseCompose);
+            return ui;
+        });
+    }
+
+    static GameObject WithClose(Component screen, Action onClose)
+    {
+        AvatarScreenKit.Button("CloseButton", screen.Transform, "关 闭", 160, 64, 520, 300, onClose);
+        return screen.GameObject;
+    }
+}
