@@ -340,7 +340,8 @@ public class SceneMoverTests
         for (int i = 0; i < spinners.Count; i++)
         {
             Assert.Equal(speeds[i], spinners[i].speed);
-            Assert.Equal(angles[i] + 2 * speeds[i], spinners[i].Transform.LocalRotation, 2);
+            // Random speeds land anywhere, so compare by a tolerance rather than rounded digits.
+            Assert.InRange(spinners[i].Transform.LocalRotation, angles[i] + 2 * speeds[i] - 0.01f, angles[i] + 2 * speeds[i] + 0.01f);
         }
     }
 
