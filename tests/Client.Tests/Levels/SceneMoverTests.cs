@@ -316,7 +316,7 @@ public class SceneMoverTests
             Assert.InRange(start, 0, 179);
         }
         host.Step(30);
-        for (int i = 0; i < spinners.Count; i++) Assert.Equal(firstFrame[i] + 30, spinners[i].Transform.LocalRotation, 3);
+        for (int i = 0; i < spinners.Count; i++) Assert.InRange(spinners[i].Transform.LocalRotation, firstFrame[i] + 30 - 0.001f, firstFrame[i] + 30 + 0.001f);
     }
 
     [Fact]
