@@ -16,9 +16,9 @@ public class PvpToyTests
         public readonly List<int> Combos = new();
         public int Gains, Tips, Goals;
 
-        public Scene(string kind)
+        public Scene(string kind, int secondPlanetSkill = 0)
         {
-            Rig.BeginLevel(1, LevelRig.Planet(0, 3), LevelRig.Planet(3, 3), LevelRig.Planet(8, 3));
+            Rig.BeginLevel(1, LevelRig.Planet(0, 3), LevelRig.Planet(3, 3, skill: secondPlanetSkill), LevelRig.Planet(8, 3));
             foreach (var ball in Rig.Game.BallList) ball.isFrozen = true;
             var go = new GameObject("Toy " + kind);
             go.Transform.Position = ToyTemplate.StartPosition;
@@ -171,5 +171,38 @@ public class PvpToyTests
         Assert.Same(holder, PvPScene.Instance);
         Assert.Empty(holder.BallList);
         Assert.Empty(holder.mVisibilityBalls);
+    }
+
+    [Fact]
+    public void The_duel_toy_plays_its_own_sources_a_tap_and_a_skill_landing_and_never_the_long_jump()
+    {
+        using var s = new Scene("duel", secondPlanetSkill: 1003);
+        var backend = new AudioManagerTests.Backend();
+        var heard = backend.Played;
+        Audio.UseBackend(backend);
+        try
+        {
+            var toy = (PVPToy)s.Toy;
+            AudioSource Source(string name)
+            {
+                var source = toy.GameObject.AddComponent<AudioSource>();
+                source.Clip = AudioClip.FromBytes(name, AudioManagerTests.Wav(), ".wav");
+                return source;
+            }
+            (toy.audioJump, toy.audioDrop, toy.audioLongJump) = (Source("jump"), Source("drop"), Source("longjump"));
+            (toy.audio03, toy.audio07, toy.audio08) = (Source("03"), Source("07"), Source("08"));
+            EventDispatcher.AddEventListener<float>(EventDispatcherType.DoubleBall, _ => heard.Add("DoubleBall"));
+
+            s.StandOn(0);
+            SceneObject.Pause = true;
+            EventDispatcher.TriggerEvent(EventDispatcherType.JumpToBall, s.Planet(1));
+            s.Rig.Host.Advance(0.5);
+            Assert.Same(s.Planet(1).ballBody.GameObject, toy.goAttach);
+            Assert.Equal(["jump@1", "03@1", "DoubleBall"], heard);
+        }
+        finally
+        {
+            Audio.UseBackend(null);
+        }
     }
 }
