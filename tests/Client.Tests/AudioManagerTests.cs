@@ -4,7 +4,8 @@ namespace Client.Tests;
 
 public class AudioManagerTests : IDisposable
 {
-    sealed class Backend : IAudioBackend
+    /// <summary>Records every clip a voice starts, as name@volume.</summary>
+    internal sealed class Backend : IAudioBackend
     {
         public readonly List<string> Played = new();
         public string Name => "test";

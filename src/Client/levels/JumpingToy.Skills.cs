@@ -3,7 +3,7 @@ using Engine;
 
 // The planet's skill, applied after every landing (never for planets a long jump passes over), and the blackout
 // mask that skill 1002 moves around the toy. The level controller keeps the effects and their end timers.
-public partial class ToyController
+public abstract partial class JumpingToy
 {
     public const string CancelBlackoutTimer = "CancelBlackout";
 
@@ -12,6 +12,7 @@ public partial class ToyController
         if (ball.skill_id == Ball.TimeSkill) EventDispatcher.TriggerEvent(EventDispatcherType.TriggerTimeBall);
         var row = SkillManager.Instance.GetItem(ball.skill_id);
         if (row == null) return;
+        SkillSound(row.ID);
         switch (row.ID)
         {
             case 1001: EventDispatcher.TriggerEvent(EventDispatcherType.SceneSpeedUp, row.speed, row.time); break;
@@ -28,6 +29,9 @@ public partial class ToyController
         }
         if (row.time != 0) EventDispatcher.TriggerEvent(EventDispatcherType.AddSkillTimer, row.ID);
     }
+
+    /// <summary>Plays a toy's own sound for a skill, just before the skill's event; the level toy has none.</summary>
+    protected virtual void SkillSound(int skillId) { }
 
     // ---- blackout ----
 
