@@ -67,11 +67,30 @@ public sealed class JourneySteps
         d.Shown("SelectLevelUIEx", 300);
         d.Begin("level map: the newbie guide");
         d.Shown("NewbieBlack", 300);
+        var letter = d.Shown("LetterContent", 300);
         d.Frames(20);
+        d.Shot("level-map-letter");
+        d.Tap(WindowDriver.FindShown(letter, "Close")!);
+        Assert.Null(WindowDriver.FindShown("LetterUI"));
+        Assert.True(WindowDriver.TextOnScreen("点一下第一关"), "the guide's hint is gone with the letter");
         d.Shot("level-map-guide");
     }
 
-    public void PlayFirstLevel() { }
+    public void PlayFirstLevel()
+    {
+        d.Begin("level map: pick level 1");
+        int first = LevelTables.Instance.GetAllItem()[0].ID;
+        var button = WindowDriver.All().Select(g => g.GetComponent<LevelButton>()).First(b => b != null && b.LevelID == first)!;
+        d.Tap(button.GameObject);
+        var enter = d.Shown("Enter", 300);
+        d.Frames(30);
+        d.Shot("level-goal");
+        d.Tap(enter);
+        d.Begin("level 1: entered");
+        d.Shown("MainPanel", 600);
+        d.Frames(30);
+        d.Shot("level-1-start");
+    }
     public void BackToModeScreen() { }
     public void EndlessRun() { }
     public void BackToCity() { }
