@@ -93,6 +93,56 @@ public sealed class JourneySteps
     }
     public void BackToModeScreen() { }
     public void EndlessRun() { }
-    public void BackToCity() { }
-    public void ReconnectAfterRestart() { }
+    public void BackToCity()
+    {
+        d.Begin("mode screen: back to the city");
+        var mode = UIRoot.Instance!.SelectGameTypePanel.GameObject;
+        d.Tap(WindowDriver.FindShown(mode, "Exit")!);
+        d.Shown("CityPanel", 300);
+        Assert.False(mode.ActiveInHierarchy);
+        d.Frames(20);
+        d.Shot("city-again");
+    }
+    /// <summary>
+    /// The servers go down and come back on the same ports while the client retries; the ranking asked for in between
+    /// waits in the client and is answered once the session is taken back with the same uid. Frames run at the
+    /// real 30 per second here, so the retries are as far apart in wall time as a player would see them.
+    /// </summary>
+    public void ReconnectAfterRestart(WindowHost host)
+    {
+        d.Begin("city: the servers stop");
+        var net = Network.Instance!;
+        var uid = PlayerData.Instance!.Role!.uid;
+        Assert.False(string.IsNullOrEmpty(uid));
+        Assert.Equal(Network.NetworkState.Connected, net.State);
+        int gamePort = world.Game.Port, updatePort = world.Update.Port;
+        int rankings = 0;
+        Network.OnResponse counted = _ => rankings++;
+        net.RegisterHandler(2070, counted);
+        host.Unthrottled = false;
+        try
+        {
+            world.StopServers();
+            d.Until("the client to see the loss", () => net.State != Network.NetworkState.Connected, 300);
+            d.Begin("city: a ranking asked for while the link is down");
+            d.Tap("RankingButton");
+            Assert.True(net.BufferedRequestCount > 0, "the ranking request was not kept for the re-send");
+            Assert.Equal(0, rankings);
+
+            d.Begin("servers back on the same ports: reconnection");
+            world.StartServersAgain(gamePort, updatePort);
+            d.Until("the ranking answered after the reconnection", () => rankings > 0, Network.MaxReconnectAttempts * (int)(Network.ReconnectDelay * 30) + 150);
+            Assert.Equal(Network.NetworkState.Connected, net.State);
+            Assert.Equal(uid, PlayerData.Instance!.Role!.uid);
+            Assert.Equal(0, net.BufferedRequestCount);
+            Assert.Null(WindowDriver.FindShown("MessageBox"));
+            d.Frames(15);
+            d.Shot("ranking-after-reconnect");
+        }
+        finally
+        {
+            net.UnRegisterHandler(2070, counted);
+            host.Unthrottled = true;
+        }
+    }
 }
