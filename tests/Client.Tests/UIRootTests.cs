@@ -18,7 +18,8 @@ sealed class SwitcherRig : IDisposable
 {
     public readonly TableTestHost Tables = new TableTestHost()
         .File("decision", new DecisionLine { physical_max = 10, recovery_time = 100 })
-        .File("item", new ItemLine { ID = 1, bag = 0, group_max = 1, operation = "1" }, new ItemLine { ID = 24, bag = 0, group_max = 1, operation = "1" });
+        .File("item", new ItemLine { ID = 1, bag = 0, group_max = 1, operation = "1" }, new ItemLine { ID = 24, bag = 0, group_max = 1, operation = "1" })
+        .File<DressLine>("dress").File<ModelInitLine>("model").File<SuitLine>("suit").File<LevelLine>("mission");
     public readonly UIRoot Root;
     public readonly PlayerData Player;
     public readonly AudioManager Audio;
@@ -40,7 +41,7 @@ sealed class SwitcherRig : IDisposable
             var root = canvas.AddComponent<UIRoot>();
             root.canvasScaler = canvas.AddComponent<Canvas>();
             root.LoginPanel = Panel<LoginUI>(canvas, "LoginPanel");
-            root.MainPanel = Panel<MainUI>(canvas, "MainPanel");
+            root.MainPanel = Built(canvas, "MainPanel", MainUI.Build);
             root.CityPanel = Panel<CityUI>(canvas, "CityPanel");
             root.ShopPanel = Panel<ShopUI>(canvas, "ShopPanel");
             root.CreatePanel = Panel<CreateUI>(canvas, "CreatePanel");
@@ -51,7 +52,7 @@ sealed class SwitcherRig : IDisposable
             root.SignPanel = Panel<SignUI>(canvas, "SignPanel");
             root.chatUI = Panel<ChatUI>(canvas, "chatUI");
             root.friendUI = Panel<FriendUI>(canvas, "friendUI");
-            root.SettlementPanel = Panel<SettlementUI>(canvas, "SettlementPanel");
+            root.SettlementPanel = Built(canvas, "SettlementPanel", SettlementUI.Build);
             root.donatePanel = Panel<DonateUI>(canvas, "donatePanel");
             root.donateTextPanel = Panel<DonateTextUI>(canvas, "donateTextPanel");
             root.reportPlayer = Panel<ReportPlayer>(canvas, "reportPlayer");
@@ -72,6 +73,18 @@ sealed class SwitcherRig : IDisposable
         go.AddComponent<SwitchProbe>();
         Panels.Add(go);
         return go.AddComponent<T>();
+    }
+
+    /// <summary>A real screen, shown like the plain panels beside it, with its probe.</summary>
+    T Built<T>(GameObject canvas, string name, Func<Transform, T> build) where T : Component
+    {
+        var screen = build(canvas.Transform);
+        var go = screen.GameObject;
+        go.Name = name;
+        go.SetActive(true);
+        go.AddComponent<SwitchProbe>();
+        Panels.Add(go);
+        return screen;
     }
 
     public GameObject Find(string name) => Panels.Single(p => p.Name == name);

@@ -79,8 +79,9 @@ public static class MainScene
         var role = RoleUI.Build(parent);
         root.RolePanel = root.roleUI = role;
         root.SelectGameTypePanel = SelectGameType.Build(parent);
-        root.MainPanel = StandIn<MainUI>(parent, "MainPanel", "关卡中");
-        root.SettlementPanel = StandIn<SettlementUI>(parent, "SettlementPanel", "结算");
+        root.MainPanel = MainUI.Build(parent);
+        root.SettlementPanel = SettlementUI.Build(parent);
+        FailedUI.Build(parent);
         root.ShopPanel = ShopUI.Build(parent);
         var bag = StoreHouseUI.Build(parent);
         var task = TaskUI.Build(parent);
@@ -132,10 +133,6 @@ public static class MainScene
         audio.ClickAudio = go.AddComponent<AudioSource>();
         audio.ClickAudio.Volume = 1f;
     }
-
-    /// <summary>A screen built by other work: a titled panel carrying the component the switcher holds.</summary>
-    static T StandIn<T>(Transform parent, string name, string title) where T : Component, new() =>
-        PanelKit.Panel(parent, name, title, new Color(0.94f, 0.94f, 0.90f)).AddComponent<T>();
 
     /// <summary>The currency bar along the top edge of a screen.</summary>
     static Top BuildTop(Transform screen, GameObject addPhysical, GameObject exchange, ChatUI chat)

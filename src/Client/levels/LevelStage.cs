@@ -14,6 +14,9 @@ public sealed class LevelStage
     /// <summary>Edge regions reach from below the ground to well above the highest planet.</summary>
     public static readonly Vector2 EdgeSize = new(2, 20);
 
+    /// <summary>The top of the ground the toy runs on, a little above the drawn grass, so that a jump from it reaches the planets.</summary>
+    public const float GroundTop = 1.2f;
+
     public const int LayerSorting = -10;
     public const int PropSorting = -5;
 
@@ -25,6 +28,7 @@ public sealed class LevelStage
     public static LevelStage Build()
     {
         BallTemplate.Register();
+        ToyTemplate.Register();
 
         var cameraGo = new GameObject("Main Camera");
         cameraGo.Transform.Position = new Vector3(0, CameraHeight, 0);
@@ -45,6 +49,11 @@ public sealed class LevelStage
         scene.platform.AddComponent<Platform>();
         scene.elevator = Prop("elevator", sceneGo.Transform, new Vector3(-4.5f, 1.6f, 0));
         for (int n = 1; n <= 6; n++) scene.scrollingBackground.Add(Layer(n, sceneGo.Transform));
+
+        // The ground: one solid slab under the whole field, far wider than any zoom shows.
+        var ground = new GameObject("Ground", sceneGo.Transform).AddComponent<BoxCollider2D>();
+        ground.Size = new Vector2(200, 4);
+        ground.Transform.Position = new Vector3(0, GroundTop - 2, 0);
 
         var gameGo = new GameObject("GameMain");
         var game = gameGo.AddComponent<GameMain>();

@@ -24,6 +24,7 @@ public static class EventSystem
     static readonly List<IWorldPickable> Pickables = new();
     static readonly List<Component> Scratch = new();
     static GameObject? _uiHit, _worldPressTarget;
+    static Collider2D? _colliderPressed;
     static Vector2 _lastPosition;
     static bool _started;
     static float _lastClickTime = -1;
@@ -60,6 +61,7 @@ public static class EventSystem
         Pointer.PointerEnter = Pointer.PointerCurrentRaycast = null;
         Pointer.Dragging = false;
         World.PointerPress = null;
+        _colliderPressed = null;
     }
 
     internal static void Process()
@@ -214,6 +216,14 @@ public static class EventSystem
         World.Position = screen;
         World.WorldPosition = world;
         World.PointerCurrentRaycast = target;
+        // Colliders hear their own taps, whatever the UI shows; a click is a press and release on the same one.
+        if (down) _colliderPressed = WorldPointer.PointerDown(world);
+        else
+        {
+            if (_colliderPressed != null && !_colliderPressed.IsDestroyed && Physics2D.OverlapPoint(world) == _colliderPressed)
+                WorldPointer.Click(world);
+            _colliderPressed = null;
+        }
         if (down)
         {
             World.PressPosition = screen;

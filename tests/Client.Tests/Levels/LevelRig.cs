@@ -56,6 +56,10 @@ sealed class LevelRig : IDisposable, ITableFileReader
             new ItemLine { ID = 1, bag = 0, name = "金币", operation = "0" }, new ItemLine { ID = 25, bag = 0, name = "经验", operation = "0" },
             new ItemLine { ID = 30, bag = 1, name = "道具", operation = "1" });
         Table("Skill", new Skill { ID = 1003, time = 5, icon = "skill/skill_1003" });
+        // No avatar art: the toy and the result screen ask for avatars that end without one.
+        Table<DressLine>("dress");
+        Table<ModelInitLine>("model");
+        Table<SuitLine>("suit");
     }
 
     public LevelRig Table<T>(string name, params T[] rows) where T : class
@@ -64,8 +68,11 @@ sealed class LevelRig : IDisposable, ITableFileReader
         return this;
     }
 
-    /// <summary>Builds the scene and runs its first frame (every start).</summary>
-    public LevelRig Start()
+    /// <summary>
+    /// Builds the scene and runs its first frame (every start). With <paramref name="realToy"/> the level makes the
+    /// game's own toy; otherwise a scripted one.
+    /// </summary>
+    public LevelRig Start(bool realToy = false)
     {
         FakeTcpClient.Install();
         Runtime.Build(() =>
@@ -73,11 +80,13 @@ sealed class LevelRig : IDisposable, ITableFileReader
             new GameObject("TablePool").AddComponent<TablePool>();
             Net = new GameObject("Network").AddComponent<Network>();
             Player = new GameObject("PlayerData").AddComponent<PlayerData>();
-            Ui = new GameObject("UIRoot").AddComponent<UIRoot>();
+            var canvas = GameObject.CreateUI("UIRoot");
+            canvas.AddComponent<Canvas>();
+            Ui = canvas.AddComponent<UIRoot>();
             T Panel<T>(string name) where T : Component, new() => new GameObject(name, Ui.Transform).AddComponent<T>();
-            Ui.MainPanel = Display = Panel<MainUI>("MainPanel");
+            Ui.MainPanel = Display = MainUI.Build(Ui.Transform);
             Ui.SelectGameTypePanel = Modes = Panel<SelectGameType>("SelectGameTypePanel");
-            Ui.SettlementPanel = Result = Panel<SettlementUI>("SettlementPanel");
+            Ui.SettlementPanel = Result = SettlementUI.Build(Ui.Transform);
             Ui.LoginPanel = Panel<LoginUI>("LoginPanel");
             Ui.CityPanel = Panel<CityUI>("CityPanel");
             Ui.ShopPanel = Panel<ShopUI>("ShopPanel");
@@ -91,14 +100,15 @@ sealed class LevelRig : IDisposable, ITableFileReader
         Player.Role = new Role { id = 7, lv = 3, missionId = 1, itemList = { new Bag { type = 0, item = { new Item { id = 24, num = 10 } } } } };
         Player.CurrentLevelID = 1;
         Player.playerSet.NewBie = false;
-        Prefabs.Register(GameMain.ToyTemplate, parent =>
-        {
-            var go = new GameObject("Toy", parent);
-            go.Transform.Position = new Vector3(-3, 1, 0);
-            // Scripted: the toy's own frame steps stay off; the tests move it and set its flags.
-            go.AddComponent<ToyController>().Enabled = false;
-            return go;
-        });
+        if (!realToy)
+            Prefabs.Register(GameMain.ToyTemplate, parent =>
+            {
+                var go = new GameObject("Toy", parent);
+                go.Transform.Position = new Vector3(-3, 1, 0);
+                // Scripted: the toy's own frame steps stay off; the tests move it and set its flags.
+                go.AddComponent<ToyController>().Enabled = false;
+                return go;
+            });
         Host.Step();
         Net.CreateNet().Connect();
         Link = FakeTcpClient.Made[^1];

@@ -29,7 +29,7 @@ public class LevelRunTests
         Assert.True(sent.isTimeOut);
         Assert.Equal(2, sent.missionId);
         Assert.False(rig.Game.Running);
-        Assert.Equal(1, rig.Display.timeBarCleared);
+        Assert.All(rig.Display.rateBar.Concat(rig.Display.psBar), g => Assert.False(g.ActiveSelf));   // the time bar cleared
         Assert.Equal(0, rig.Game.RunningTime);
     }
 

@@ -73,10 +73,10 @@ public class PlanetTests
         ball.trampled(null);
         float start = ball.SinkStartPos.Y;
         rig.Host.Step(60);
-        Assert.Equal(ball.SinkEndPos.Y, ball.Transform.Position.Y, 2);
+        Assert.InRange(ball.Transform.Position.Y, ball.SinkEndPos.Y - 0.01f, ball.SinkEndPos.Y + 0.01f);
         ball.StartGoUp();
         Assert.True(rig.Host.StepUntil(() => ball.BallState == BALL_STAT.NORMAL, 90));
-        Assert.Equal(start, ball.Transform.Position.Y, 2);
+        Assert.InRange(ball.Transform.Position.Y, start - 0.01f, start + 0.01f);
     }
 
     [Fact]

@@ -316,7 +316,7 @@ public class SceneMoverTests
             Assert.InRange(start, 0, 179);
         }
         host.Step(30);
-        for (int i = 0; i < spinners.Count; i++) Assert.Equal(firstFrame[i] + 30, spinners[i].Transform.LocalRotation, 3);
+        for (int i = 0; i < spinners.Count; i++) Assert.InRange(spinners[i].Transform.LocalRotation, firstFrame[i] + 30 - 0.001f, firstFrame[i] + 30 + 0.001f);
     }
 
     [Fact]
@@ -340,7 +340,8 @@ public class SceneMoverTests
         for (int i = 0; i < spinners.Count; i++)
         {
             Assert.Equal(speeds[i], spinners[i].speed);
-            Assert.Equal(angles[i] + 2 * speeds[i], spinners[i].Transform.LocalRotation, 2);
+            // Random speeds land anywhere, so compare by a tolerance rather than rounded digits.
+            Assert.InRange(spinners[i].Transform.LocalRotation, angles[i] + 2 * speeds[i] - 0.01f, angles[i] + 2 * speeds[i] + 0.01f);
         }
     }
 

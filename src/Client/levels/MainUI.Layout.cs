@@ -1,0 +1,160 @@
+using System.Numerics;
+using Engine;
+
+// The display's layout. It covers the screen without a background of its own, so the level shows through and
+// taps reach the planets wherever no control lies. Controls sit in the bottom corners, below the planets' heights.
+public partial class MainUI
+{
+    static readonly Color Plate = new(0.10f, 0.12f, 0.24f, 0.55f);
+    static readonly Color Cream = new(0.99f, 0.93f, 0.82f);
+    static readonly Color Orange = new(0.96f, 0.62f, 0.20f);
+    static readonly Color Grey = new(0.55f, 0.62f, 0.70f);
+
+    /// <summary>The time bar spans this width; marker k sits at the right end of segment k.</summary>
+    const float BarWidth = 600, BarY = 262;
+
+    /// <summary>The in-level display, hidden until the screen switcher shows it.</summary>
+    public static MainUI Build(Transform parent) => Runtime.Build(() =>
+    {
+        var root = ModeWidgets.Fill("MainPanel", parent);
+        root.GameObject.SetActive(false);
+        var ui = root.GameObject.AddComponent<MainUI>();
+
+        ui.ProfilePicture = ModeWidgets.Image("ProfilePicture", root, 84, 84, -586, 306, Color.White);
+        ui.textLevel = ModeWidgets.Label("textLevel", root, "", 32, 360, 50, 0, 318, color: Cream);
+
+        ui.scoreBar = Group("scoreBar", root, "分数", -400, out ui.textScore);
+        ui.comboBar = Group("comboBar", root, "连击目标", -150, out ui.textLeftCombo);
+
+        var combo = ModeWidgets.Image("ComboPlate", root, 150, 110, 560, 200, Plate);
+        ModeWidgets.Label("Caption", combo.Transform, "连击", 24, 150, 30, 0, 34, color: Cream);
+        ui.textRightCombo = ModeWidgets.Label("textRightCombo", combo.Transform, "0", 56, 150, 70, 0, -12, color: Color.White);
+
+        BuildTimeBar(ui, root);
+
+        var list = ModeWidgets.Rect("goSkillTimeListView", root, 200, 320, -530, 40);
+        ModeWidgets.Pin(list, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1));
+        var layout = list.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 6;
+        ui.goSkillTimeListView = list.GameObject;
+
+        ui.textCountDown = ModeWidgets.Label("textCountDown", root, "", 140, 240, 180, 0, 60, color: new Color(1f, 0.35f, 0.25f));
+        ui.textCountDown.GameObject.SetActive(false);
+        ui.Explode = BuildExplode(root);
+
+        ui.goBlackout = ModeWidgets.Image("goBlackout", root, 0, 0, 0, 0, new Color(0.02f, 0.02f, 0.06f, 0.92f)).GameObject;
+        ((RectTransform)ui.goBlackout.Transform).Stretch();
+        ui.goBlackout.SetActive(false);
+
+        ui.PauseButton = ModeWidgets.Button("PauseButton", root, "暂停", 110, 56, 575, 310, Grey, ui.PauseLevel).GameObject;
+        BuildSteerPad(ui, root);
+        ModeWidgets.Button("JumpButton", root, "跳", 110, 110, 420, -270, Orange, ui.OnJumpButton, 34);
+        ModeWidgets.Button("BigJumpButton", root, "大跳", 130, 130, 560, -260, new Color(0.92f, 0.36f, 0.30f), ui.OnBigJumpClick, 34);
+
+        NewbieBuild(root);
+        ui.PausePanel = BuildPausePanel(ui, root);
+        return ui;
+    });
+
+    static GameObject Group(string name, Transform parent, string caption, float x, out Text value)
+    {
+        var plate = ModeWidgets.Image(name, parent, 230, 54, x, 310, Plate);
+        ModeWidgets.Label("Caption", plate.Transform, caption, 22, 100, 54, -62, 0, color: Cream);
+        value = ModeWidgets.Label("Value", plate.Transform, "", 28, 130, 54, 46, 0, TextAnchor.MiddleLeft, Color.White);
+        return plate.GameObject;
+    }
+
+    static void BuildTimeBar(MainUI ui, Transform root)
+    {
+        ModeWidgets.Image("TimeTrack", root, BarWidth + 12, 22, 0, BarY, Plate);
+        float step = BarWidth / TimeSteps;
+        for (int k = 0; k < TimeSteps; k++)
+        {
+            float left = -BarWidth / 2 + step * k;
+            ui.rateBar[k] = ModeWidgets.Image("rate" + k, root, step - 4, 14, left + step / 2, BarY,
+                Color.Lerp(new Color(0.45f, 0.85f, 0.45f), new Color(1f, 0.55f, 0.3f), 1 - k / (float)(TimeSteps - 1))).GameObject;
+            var marker = ModeWidgets.Image("ps" + k, root, 26, 26, left + step, BarY, new Color(1f, 0.85f, 0.3f));
+            ModeWidgets.Label("Dot", marker.Transform, "★", 20, 26, 26, color: new Color(0.6f, 0.3f, 0.1f));
+            ui.psBar[k] = marker.GameObject;
+        }
+    }
+
+    /// <summary>The burst shown when the countdown ends: it flares up and fades, and stays shown (invisible) until the next countdown.</summary>
+    static GameObject BuildExplode(Transform root)
+    {
+        var go = ModeWidgets.Rect("Explode", root, 360, 160, 0, 60).GameObject;
+        var label = ModeWidgets.Label("Text", go.Transform, "爆!", 120, 360, 160, color: new Color(1f, 0.45f, 0.15f));
+        go.AddComponent<CanvasGroup>();
+        go.AddComponent<Flare>().target = label.Transform;
+        go.SetActive(false);
+        return go;
+    }
+
+    sealed class Flare : Component
+    {
+        public Transform? target;
+
+        protected override void OnEnable()
+        {
+            if (target == null || GetComponent<CanvasGroup>() is not { } group) return;
+            Tweens.Kill(target);
+            Tweens.Kill(group);
+            group.Alpha = 1;
+            target.LocalScale = new Vector3(0.4f, 0.4f, 1);
+            target.ScaleTo(new Vector3(1.3f, 1.3f, 1), 0.35f).SetLink(GameObject);
+            group.FadeTo(0, 0.8f).SetDelay(0.4f).SetLink(GameObject);
+        }
+    }
+
+    static void BuildSteerPad(MainUI ui, Transform root)
+    {
+        var pad = ModeWidgets.Image("SteerPad", root, 170, 170, -530, -250, new Color(1, 1, 1, 0.18f), raycast: true);
+        var steer = pad.GameObject.AddComponent<SteerPad>();
+        steer.display = ui;
+        steer.knob = (RectTransform)ModeWidgets.Image("Knob", pad.Transform, 70, 70, 0, 0, new Color(1, 1, 1, 0.5f)).Transform;
+    }
+
+    static void NewbieBuild(Transform root)
+    {
+        var go = ModeWidgets.Fill("NewbieUI", root).GameObject;
+        var newbie = go.AddComponent<NewbieUI>();
+        newbie.goBlack = ModeWidgets.Image("goBlack", go.Transform, 0, 0, 0, 0, new Color(0, 0, 0, 0.5f)).GameObject;
+        ((RectTransform)newbie.goBlack.Transform).Stretch();
+        newbie.goBlack.SetActive(false);
+        var bubble = ModeWidgets.Image("goNewBiePanel", go.Transform, 380, 120, 0, 0, ModeWidgets.Paper);
+        newbie.textNewBie = ModeWidgets.Label("textNewBie", bubble.Transform, "", 24, 350, 110, color: ModeWidgets.Ink);
+        newbie.textNewBie.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        var arrow = ModeWidgets.Label("imageArrow", bubble.Transform, "▼", 40, 50, 50, 100, -78, color: ModeWidgets.Paper);
+        newbie.imageArrow = arrow.GameObject;
+        newbie.goNewBiePanel = bubble.GameObject;
+        newbie.goNewBiePanel.SetActive(false);
+        newbie.imageArrow.SetActive(false);
+    }
+
+    static GameObject BuildPausePanel(MainUI ui, Transform root)
+    {
+        var veil = ModeWidgets.Veil("PausePanel", root, ModeWidgets.Shade);
+        var window = ModeWidgets.Image("Window", veil.Transform, 520, 400, 0, 0, ModeWidgets.Paper);
+        ModeWidgets.Label("Title", window.Transform, "暂停", 40, 400, 60, 0, 150);
+        var pause = window.GameObject.AddComponent<PauseUI>();
+        pause.toggleMusic = Switch("toggleMusic", window.Transform, "音乐", -120, 70, pause.OnToggleMusic);
+        pause.toggleSound = Switch("toggleSound", window.Transform, "音效", 120, 70, pause.OnToggleSound);
+        ModeWidgets.Button("ContinueButton", window.Transform, "继 续", 300, 64, 0, -30, Orange, ui.ContinueLevel, 30);
+        ModeWidgets.Button("RestartButton", window.Transform, "重新开始", 200, 60, -115, -125, Grey, ui.AskRestart);
+        ModeWidgets.Button("ExitButton", window.Transform, "退出关卡", 200, 60, 115, -125, Grey, ui.AskExit);
+        veil.GameObject.SetActive(false);
+        return veil.GameObject;
+    }
+
+    static Toggle Switch(string name, Transform parent, string caption, float x, float y, Action<bool> changed)
+    {
+        var box = ModeWidgets.Image(name, parent, 180, 60, x, y, new Color(0.9f, 0.86f, 0.78f), raycast: true);
+        var toggle = box.GameObject.AddComponent<Toggle>();
+        ModeWidgets.Label("Text", box.Transform, caption, 26, 110, 60, 24, 0, TextAnchor.MiddleLeft);
+        ModeWidgets.Image("Box", box.Transform, 36, 36, -56, 0, Color.White);
+        var mark = ModeWidgets.Image("Checkmark", box.Transform, 24, 24, -56, 0, Orange);
+        toggle.Graphic = mark;
+        toggle.OnValueChanged += changed;
+        return toggle;
+    }
+}

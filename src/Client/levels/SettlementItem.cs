@@ -1,0 +1,20 @@
+using Engine;
+
+/// <summary>One reward row of the result screen: the item's icon and its count.</summary>
+public class SettlementItem : Component
+{
+    public UIImage image = null!;
+    public Text textCount = null!;
+
+    /// <summary>The row template, built hidden.</summary>
+    public static SettlementItem Build(Transform parent) => Runtime.Build(() =>
+    {
+        var rt = ModeWidgets.Rect("SettlementItem", parent, 120, 150);
+        rt.GameObject.SetActive(false);
+        var item = rt.GameObject.AddComponent<SettlementItem>();
+        ModeWidgets.Image("Frame", rt, 110, 110, 0, 18, new Color(1, 1, 1, 0.6f));
+        item.image = ModeWidgets.Image("image", rt, 90, 90, 0, 18, Color.White);
+        item.textCount = ModeWidgets.Label("textCount", rt, "", 28, 120, 36, 0, -56);
+        return item;
+    });
+}
