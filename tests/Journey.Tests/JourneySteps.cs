@@ -76,9 +76,13 @@ public sealed class JourneySteps
         d.Shot("level-map-guide");
     }
 
+    int _goldBefore, _expBefore, _levelBefore;
+
     public void PlayFirstLevel()
     {
         d.Begin("level map: pick level 1");
+        var data = PlayerData.Instance!;
+        (_goldBefore, _expBefore, _levelBefore) = (data.GOLD, data.Exp, data.Role!.lv);
         int first = LevelTables.Instance.GetAllItem()[0].ID;
         var button = WindowDriver.All().Select(g => g.GetComponent<LevelButton>()).First(b => b != null && b.LevelID == first)!;
         d.Tap(button.GameObject);
@@ -88,11 +92,53 @@ public sealed class JourneySteps
         d.Tap(enter);
         d.Begin("level 1: entered");
         d.Shown("MainPanel", 600);
-        d.Frames(30);
+        d.Frames(15);
         d.Shot("level-1-start");
+
+        d.Begin("level 1: played through the tutorial");
+        var bot = new LevelBot(d);
+        bool shotTip = false, shotMiddle = false;
+        d.Until("the result screen", () =>
+        {
+            if (UIRoot.Instance!.SettlementPanel.GameObject.ActiveInHierarchy) return true;
+            bot.Act();
+            if (!shotTip && WindowDriver.TextOnScreen(GameMain.TutorialTapText)) { shotTip = true; d.Shot("level-1-tutorial-tip"); }
+            if (!shotMiddle && bot.Taps == 6) { shotMiddle = true; d.Shot("level-1-hopping"); }
+            return false;
+        }, 4500, () => bot.State, gameTimeOnly: true);
+        Assert.Equal([1, 4, 7], bot.TutorialPhasesTapped.Distinct());
+
+        d.Begin("level 1: the result screen");
+        var result = UIRoot.Instance!.SettlementPanel;
+        d.Frames(45);
+        d.Shot("level-1-result");
+        Assert.True(result.ImageWin.ActiveInHierarchy, "level 1 was not won");
+        Assert.NotEmpty(result.list);
+        d.Tap(WindowDriver.FindShown(result.GameObject, "SureButton")!);
     }
-    public void BackToModeScreen() { }
-    public void EndlessRun() { }
+
+    public void BackToModeScreen()
+    {
+        d.Begin("after level 1: the mode screen");
+        var mode = d.Shown("SelectGameType", 300);
+        Assert.False(UIRoot.Instance!.MainPanel.GameObject.ActiveInHierarchy);
+        var data = PlayerData.Instance!;
+        Assert.False(data.playerSet.NewBie, "the guide did not end with the first level");
+        var role = data.Role!;
+        Assert.True(role.missionId >= LevelTables.Instance.GetAllItem()[0].ID, "level 1 is not marked done");
+        Assert.True(data.GOLD > _goldBefore, $"no gold won: {_goldBefore} -> {data.GOLD}");
+        Assert.True(data.Exp != _expBefore || role.lv > _levelBefore, "no exp won");
+        var badge = WindowDriver.FindShown(mode, "ImageLevel")!.GetComponent<UIImage>()!;
+        Assert.NotNull(badge.Sprite);
+        Assert.Same(Resources.LoadTexture(ExpTables.Instance.GetItem(role.lv)!.icon!), badge.Sprite!.Texture);
+        // Every currency bar follows the totals, the hidden city's too.
+        var top = UIRoot.Instance.CityPanel.GameObject.GetComponentsInChildren<Top>(true).Single();
+        Assert.Equal(Top.Convert(data.GOLD), top.GoldText!.Value);
+        Assert.Equal(data.Physical.ToString(System.Globalization.CultureInfo.InvariantCulture), top.PhysicalText!.Value);
+        d.Frames(20);
+        d.Shot("mode-screen-after-level-1");
+    }
+    public void EndlessRun() => throw new NotImplementedException();
     public void BackToCity()
     {
         d.Begin("mode screen: back to the city");

@@ -21,11 +21,11 @@ public class JourneyTests
         play.UpdateAtStart();
         play.Login("journey" + Environment.ProcessId);
         play.CreateRole("小星星");
-        play.ReconnectAfterRestart(app.Host);
         play.OpenLevelMap();
-        //play.PlayFirstLevel();
-        //play.BackToModeScreen();
-        //play.EndlessRun();
-        //play.BackToCity();
+        play.PlayFirstLevel();
+        play.BackToModeScreen();
+        play.EndlessRun();
+        play.BackToCity();
+        play.ReconnectAfterRestart(app.Host);
     }
 }

@@ -40,12 +40,13 @@ public sealed class WindowDriver
     /// <summary>
     /// Steps frames until <paramref name="condition"/> holds; fails naming the step and <paramref name="what"/> once
     /// <paramref name="maxFrames"/> have run and as much wall time as they take at 30 frames per second has passed
-    /// (frames run faster than that here, and downloads and server replies take wall time).
+    /// (frames run faster than that here, and downloads and server replies take wall time); with
+    /// <paramref name="gameTimeOnly"/> the frames alone count (play that waits on nothing outside the game).
     /// </summary>
-    public void Until(string what, Func<bool> condition, int maxFrames = 900)
+    public void Until(string what, Func<bool> condition, int maxFrames = 900, Func<string>? detail = null, bool gameTimeOnly = false)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        var limit = TimeSpan.FromSeconds(maxFrames * (double)Time.DefaultDeltaTime);
+        var limit = gameTimeOnly ? TimeSpan.Zero : TimeSpan.FromSeconds(maxFrames * (double)Time.DefaultDeltaTime);
         for (int i = 0; i < maxFrames || wall.Elapsed < limit; i++)
         {
             if (condition()) return;
@@ -56,7 +57,7 @@ public sealed class WindowDriver
         if (!condition())
         {
             Shot("failed");
-            Assert.Fail($"step '{Step}': {what} did not happen within {maxFrames} frames (frame {Time.FrameCount}, scene {Scenes.ActiveScene})");
+            Assert.Fail($"step '{Step}': {what} did not happen within {maxFrames} frames (frame {Time.FrameCount}, scene {Scenes.ActiveScene}) {detail?.Invoke()}");
         }
     }
 
