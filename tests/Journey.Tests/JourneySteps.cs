@@ -112,7 +112,7 @@ public sealed class JourneySteps
         var result = UIRoot.Instance!.SettlementPanel;
         d.Frames(45);
         d.Shot("level-1-result");
-        Assert.True(result.ImageWin.ActiveInHierarchy, "level 1 was not won");
+        Assert.True(result.ImageWin.ActiveInHierarchy, $"level 1 was not won {bot.State}");
         Assert.NotEmpty(result.list);
         d.Tap(WindowDriver.FindShown(result.GameObject, "SureButton")!);
     }

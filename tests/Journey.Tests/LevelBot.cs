@@ -4,15 +4,15 @@ using Engine;
 namespace Journey.Tests;
 
 /// <summary>
-/// Plays a level as a patient player: in the tutorial's tap phases it taps the planet the guide waits for; otherwise,
-/// standing on a planet or running, it looks for a direction whose hop meets the next planet ahead (the hop's path
-/// worked out frame by frame as the toy flies, the planets carried on at their present speed) and taps that way.
-/// One tap, then it lets the jump play.
+/// Plays a level as a patient player. In the tutorial's tap phases it taps the planet the guide waits for (in the
+/// third, the planet a hop ahead); between them it waits. Afterwards it taps the next planet in reach: standing on
+/// a planet, the next one ahead once it is a hop away (a hop carries 2.5 to 3.5); on the ground, the planet ahead
+/// once the jump's flight, worked out frame by frame with the planets carried on at their present speed, meets
+/// one. One tap, then it lets the jump play.
 /// </summary>
 public sealed class LevelBot
 {
     const int FramesAfterTap = 12;
-    const int MaxFlightFrames = 60;
 
     readonly WindowDriver d;
     readonly Dictionary<Ball, Vector2> _lastSeen = new();
@@ -29,28 +29,33 @@ public sealed class LevelBot
         {
             var toy = GameMain.Instance?.toyController;
             var set = PlayerData.Instance?.playerSet;
-            return $"[bot: {Taps} taps; guide {set?.NewBie} phase {set?.NewBieLevelPhase}; paused {SceneObject.Pause}; toy {toy?.ActionState} at {toy?.Transform.Position} on {toy?.goAttach?.Name ?? "nothing"}; last skip: {_skip}]";
+            return $"[bot: {_frames} frames, {Taps} taps, {Landings} landings, score {PlayerData.Instance?.CurrentScore}; guide {set?.NewBie} phase {set?.NewBieLevelPhase}; paused {SceneObject.Pause}; toy {toy?.ActionState} at {toy?.Transform.Position} on {toy?.goAttach?.Name ?? "nothing"}; last skip: {_skip}]";
         }
     }
 
     string _skip = "";
+    GameObject? _lastAttach;
+    int _frames;
+    public int Landings { get; private set; }
 
     /// <summary>One frame's decision, taken before the frame runs.</summary>
     public void Act()
     {
         if (GameMain.Instance is not { toyController: { } toy } game || Camera.Main is not { } camera) return;
+        _frames++;
+        _lastAttach = toy.goAttach;
         var velocities = TrackPlanets(game);
         if (_quiet > 0) { _quiet--; return; }
         var set = PlayerData.Instance?.playerSet;
         Vector2? aim = null;
         if (set is { NewBie: true } && set.NewBieLevelPhase is 1 or 4 or 7)
         {
-            // The tip points at the first planet, then the second; the third phase waits for a tap on the planet ahead.
+            // The tip points at the first planet, then the second; the third phase waits for a hop.
             var target = set.NewBieLevelPhase switch
             {
                 1 => game.BallList.ElementAtOrDefault(0),
                 4 => game.BallList.ElementAtOrDefault(1),
-                _ => Ahead(game, toy).FirstOrDefault(),
+                _ => HopAhead(game, toy) ?? game.BallList.ElementAtOrDefault(2),
             };
             if (target != null)
             {
@@ -58,8 +63,11 @@ public sealed class LevelBot
                 aim = Flat(target.GetPosition());
             }
         }
-        else if (!SceneObject.Pause && toy.AvatarSettled && (toy.ActionState & ACTION_STATE.JUMP) == 0)
-            aim = HopToward(game, toy, velocities);
+        else if (set is not { NewBie: true, NewBieLevelPhase: < 9 } && !SceneObject.Pause && toy.AvatarSettled
+                 && (toy.ActionState & ACTION_STATE.JUMP) == 0)
+            aim = toy.goAttach != null ? HopAhead(game, toy) is { } hop ? Flat(hop.GetPosition()) + velocities.GetValueOrDefault(hop) : null
+                : JumpFromGround(game, toy, velocities);
+        else _toyBefore = Flat(toy.Transform.Position);
         if (aim is not { } world) return;
 
         var pixel = camera.WorldToScreenPoint(world);
@@ -89,37 +97,42 @@ public sealed class LevelBot
         return velocities;
     }
 
-    /// <summary>A point to tap so that the hop meets a planet ahead soonest; null when no direction does.</summary>
-    static Vector2? HopToward(GameMain game, ToyController toy, Dictionary<Ball, Vector2> velocities)
+    static Ball? HopAhead(GameMain game, ToyController toy) =>
+        toy.goAttach is { } on
+            ? Ahead(game, toy).FirstOrDefault(b => Vector2.Distance(Flat(on.Transform.Position), Flat(b.GetPosition())) is > 2.6f and < 3.4f)
+            : null;
+
+    /// <summary>Where to tap the planet ahead for a jump from the ground that lands on a planet; null when none would.</summary>
+    Vector2? JumpFromGround(GameMain game, ToyController toy, Dictionary<Ball, Vector2> velocities)
     {
         var ahead = Ahead(game, toy).Take(3).ToList();
-        if (ahead.Count == 0) return null;
-        var start = Flat(toy.Transform.Position);
+        var toyNow = Flat(toy.Transform.Position);
+        var toyStep = toyNow - _toyBefore;
+        _toyBefore = toyNow;
+        Vector2 At(Ball b, int frames) => Flat(b.GetPosition()) + velocities.GetValueOrDefault(b) * frames;
         float speed = PlayerData.Instance?.JumpSpeed ?? 4.4f;
-        float reach = GameMain.BallReach + ToyController.PlayerRadius - 0.3f;
-        int bestFrames = int.MaxValue;
-        Vector2? best = null;
-        for (float degrees = -10; degrees <= 85; degrees += 2.5f)
+        float reach = GameMain.BallReach + ToyController.PlayerRadius - 0.25f;
+        foreach (var aimAt in ahead)
         {
-            float a = degrees * MathF.PI / 180;
-            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            // The tap lands next frame and the toy leaves at once, aimed at the planet's centre.
+            var aim = At(aimAt, 1);
+            var start = toyNow + toyStep;
+            var dir = Vector2.Normalize(aim - start);
             var p = start;
             float s = 1.5f * Time.DeltaTime, t = 0;
-            for (int n = 1; n <= MaxFlightFrames && n < bestFrames; n++)
+            for (int n = 1; n <= 60; n++)
             {
                 // The toy's own flight: a fixed launch speed plus gravity growing with the flight time.
                 t += s;
                 p += dir * speed * s + new Vector2(0, -0.25f) * t;
-                if (ahead.Any(b => Vector2.Distance(p, Flat(b.GetPosition()) + velocities.GetValueOrDefault(b) * n) < reach))
-                {
-                    bestFrames = n;
-                    best = start + dir * 1.5f;
-                    break;
-                }
+                if (p.Y < 1.0f) break;
+                if (ahead.Any(b => Vector2.Distance(p, At(b, 1 + n)) < reach)) return aim;
             }
         }
-        return best;
+        return null;
     }
+
+    Vector2 _toyBefore;
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
