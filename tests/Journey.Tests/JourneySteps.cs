@@ -138,7 +138,41 @@ public sealed class JourneySteps
         d.Frames(20);
         d.Shot("mode-screen-after-level-1");
     }
-    public void EndlessRun() => throw new NotImplementedException();
+    public void EndlessRun()
+    {
+        d.Begin("mode screen: the endless tab");
+        var data = PlayerData.Instance!;
+        int stamina = data.Physical;
+        d.Tap("ButtonEndless");
+        var endless = d.Shown("EndlessUI", 300);
+        d.Frames(20);
+        d.Shot("endless-tab");
+        var start = endless.GetComponentsInChildren<Button>().First(b => b.Name == "Start");
+        d.Tap(start.GameObject);
+
+        d.Begin("endless run: played to its end");
+        d.Shown("MainPanel", 600);
+        Assert.Equal(PlayerData.LevelType.Endless, data.levelType);
+        Assert.True(data.Physical < stamina, $"the run took no stamina ({stamina} -> {data.Physical})");
+        var bot = new LevelBot(d);
+        bool shot = false;
+        d.Until("the endless run's result", () =>
+        {
+            if (UIRoot.Instance!.SettlementPanel.GameObject.ActiveInHierarchy) return true;
+            bot.Act();
+            if (!shot && bot.Taps == 5) { shot = true; d.Shot("endless-hopping"); }
+            return false;
+        }, 18000, () => bot.State, gameTimeOnly: true);
+        Assert.True(bot.Taps > 0, $"the bot never found a planet in reach {bot.State}");
+
+        d.Begin("endless run: the result screen");
+        var result = UIRoot.Instance!.SettlementPanel;
+        d.Frames(45);
+        d.Shot("endless-result");
+        d.Tap(WindowDriver.FindShown(result.GameObject, "SureButton")!);
+        d.Shown("SelectGameType", 300);
+        Assert.False(UIRoot.Instance.MainPanel.GameObject.ActiveInHierarchy);
+    }
     public void BackToCity()
     {
         d.Begin("mode screen: back to the city");
