@@ -128,6 +128,8 @@ public sealed class JourneySteps
         Assert.True(role.missionId >= LevelTables.Instance.GetAllItem()[0].ID, "level 1 is not marked done");
         Assert.True(data.GOLD > _goldBefore, $"no gold won: {_goldBefore} -> {data.GOLD}");
         Assert.True(data.Exp != _expBefore || role.lv > _levelBefore, "no exp won");
+        var next = WindowDriver.All().Select(g => g.GetComponent<LevelButton>()).First(b => b != null && b.LevelID == LevelTables.Instance.GetAllItem()[1].ID)!;
+        Assert.False(next.imageLock!.GameObject.ActiveInHierarchy, "level 2 is still locked");
         var badge = WindowDriver.FindShown(mode, "ImageLevel")!.GetComponent<UIImage>()!;
         Assert.NotNull(badge.Sprite);
         Assert.Same(Resources.LoadTexture(ExpTables.Instance.GetItem(role.lv)!.icon!), badge.Sprite!.Texture);
@@ -138,7 +140,11 @@ public sealed class JourneySteps
         d.Frames(20);
         d.Shot("mode-screen-after-level-1");
     }
-    public void EndlessRun()
+    /// <summary>
+    /// The server refuses an endless score that took longer in game time than on its own clock, so the run plays
+    /// at the real 30 frames per second (about a minute).
+    /// </summary>
+    public void EndlessRun(WindowHost host)
     {
         d.Begin("mode screen: the endless tab");
         var data = PlayerData.Instance!;
@@ -156,19 +162,30 @@ public sealed class JourneySteps
         Assert.True(data.Physical < stamina, $"the run took no stamina ({stamina} -> {data.Physical})");
         var bot = new LevelBot(d);
         bool shot = false;
-        d.Until("the endless run's result", () =>
+        int gold = data.GOLD;
+        host.Unthrottled = false;
+        try
         {
-            if (UIRoot.Instance!.SettlementPanel.GameObject.ActiveInHierarchy) return true;
-            bot.Act();
-            if (!shot && bot.Taps == 5) { shot = true; d.Shot("endless-hopping"); }
-            return false;
-        }, 18000, () => bot.State, gameTimeOnly: true);
+            d.Until("the endless run's result", () =>
+            {
+                if (UIRoot.Instance!.SettlementPanel.GameObject.ActiveInHierarchy) return true;
+                bot.Act();
+                if (!shot && bot.Taps == 5) { shot = true; d.Shot("endless-hopping"); }
+                return false;
+            }, 18000, () => bot.State, gameTimeOnly: true);
+        }
+        finally
+        {
+            host.Unthrottled = true;
+        }
         Assert.True(bot.Taps > 0, $"the bot never found a planet in reach {bot.State}");
 
         d.Begin("endless run: the result screen");
         var result = UIRoot.Instance!.SettlementPanel;
         d.Frames(45);
         d.Shot("endless-result");
+        Assert.NotEmpty(UIRoot.Instance!.SettlementPanel.list);
+        Assert.True(data.GOLD > gold, $"the run paid no gold: {gold} -> {data.GOLD}");
         d.Tap(WindowDriver.FindShown(result.GameObject, "SureButton")!);
         d.Shown("SelectGameType", 300);
         Assert.False(UIRoot.Instance.MainPanel.GameObject.ActiveInHierarchy);

@@ -24,7 +24,7 @@ public class JourneyTests
         play.OpenLevelMap();
         play.PlayFirstLevel();
         play.BackToModeScreen();
-        play.EndlessRun();
+        play.EndlessRun(app.Host);
         play.BackToCity();
         play.ReconnectAfterRestart(app.Host);
     }
