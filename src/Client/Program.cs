@@ -11,35 +11,11 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = CommandLine.Parse(args);
-        if (options.Package != null) Paths.PackageRoot = options.Package;
-        if (options.Data != null) Paths.DataRoot = options.Data;
-        Log.OpenFile(Path.Combine(Paths.DataRoot, "logs", "client.log"));
-
-        var settingsFile = Path.Combine(Paths.PackageRoot, "settings.json");
-        if (File.Exists(settingsFile)) AppSettings.Load(settingsFile);
-        else Log.Warn($"no settings file at {settingsFile}; using defaults");
-        try { _ = AppSettings.BundleKeyBytes; }
-        catch (InvalidOperationException e)
-        {
-            // Bundles could not be opened with a wrong key; better to stop here than to fail on every load.
-            Log.Error($"{settingsFile}: {e.Message}");
-            return 1;
-        }
-
-        using var host = new WindowHost("星球跳跳", AppSettings.WindowWidth, AppSettings.WindowHeight);
-        StartScene.Register();
-        MainScene.Register();
         if (options.DemoDialog) MainScene.Ready += DemoDialog.Open;
-        var scene = options.Scene ?? StartScene.Name;
-        if (!Scenes.IsRegistered(scene))
-        {
-            Log.Error($"--scene: no scene named '{scene}'");
-            return 1;
-        }
-        Scenes.LoadNow(scene);
-        if (options.Screenshot != null) host.ScreenshotAfter(options.Screenshot, options.Frames);
-        host.Run();
-        Log.CloseFile();
+        using var app = ClientApp.Start(options);
+        if (app == null) return 1;
+        if (options.Screenshot != null) app.Host.ScreenshotAfter(options.Screenshot, options.Frames);
+        app.Host.Run();
         return 0;
     }
 }

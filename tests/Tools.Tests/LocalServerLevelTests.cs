@@ -51,6 +51,7 @@ public class LocalServerLevelTests : IDisposable
         var record = Enumerable.Range(0, begin.bigBall.Count).ToList();
         var count = _client.Ask<ResponseCountMission>(new RequestCountMission { missionId = 1, isTimeOut = false, ballIds = record });
         Assert.True(count.isSuccess);
+        Assert.Equal([World.Gold], count.showItem.Select(i => i.id));
         Assert.Equal(1, count.missionId);
         Assert.Contains(count.item, i => i.id == World.Gold);
         Assert.True(count.exp > 0);

@@ -250,7 +250,9 @@ public class Ball : SceneObject, IWorldPointerDownHandler
         var toy = GameMain.Instance?.toyController;
         if (toy != null && toy.goAttach != null && toy.goAttach == ballBody.GameObject) return;
         var player = PlayerData.Instance;
-        if (player != null && player.playerSet.NewBie)
+        // Once the guide's last stop is passed (phase 9) the rest of the first level is played with ordinary taps;
+        // ignoring them there would leave the player no way to reach the level's goal.
+        if (player != null && player.playerSet is { NewBie: true, NewBieLevelPhase: < 9 })
         {
             // The tutorial step comes first: it is what lifts the tutorial's pause.
             var set = player.playerSet;

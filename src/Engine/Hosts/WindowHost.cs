@@ -34,6 +34,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Injected input: queued presses, drags, keys and text play ahead of the real mouse while they run.</summary>
     public ScriptedInput Script => Input.Script;
 
+    /// <summary>
+    /// Frames as fast as the machine draws them (end-to-end tests): game time still moves 1/30 s a frame, so
+    /// the game plays exactly as at 30 frames per second, only sooner.
+    /// </summary>
+    public bool Unthrottled { set => Raylib.SetTargetFPS(value ? 0 : 30); }
+
     /// <summary>Written after this many frames, then the loop ends (the client's --screenshot switch).</summary>
     public void ScreenshotAfter(string path, int frames)
     {

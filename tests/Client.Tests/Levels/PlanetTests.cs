@@ -204,6 +204,19 @@ public class PlanetTests
     }
 
     [Fact]
+    public void After_the_tutorial_s_last_stop_a_tap_hops_as_in_any_level()
+    {
+        using var rig = new LevelRig().Start();
+        var (_, jumps) = Tappable(rig);
+        rig.Player.playerSet.NewBie = true;
+        rig.Player.playerSet.NewBieLevelPhase = 9;
+        SceneObject.Pause = false;
+        WorldPointer.PointerDown(new Vector2(2, 3));
+        Assert.Single(jumps);
+        Assert.Equal(9, rig.Player.playerSet.NewBieLevelPhase);
+    }
+
+    [Fact]
     public void A_swing_from_outside_the_reachable_heights_ends_its_draws_and_stays_within_bounds()
     {
         using var rig = new LevelRig().Start();

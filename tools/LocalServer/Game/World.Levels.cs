@@ -144,7 +144,8 @@ public sealed partial class World
             int gold = Math.Max(10, score / 10);
             Grant(account, ledger, Gold, gold);
             Grant(account, ledger, ExpItem, Math.Max(0, row.exp));
-            reply.showItem = [new Item { id = Gold, num = gold }, new Item { id = ExpItem, num = row.exp }];
+            // The result screen adds the level's exp row itself; listed here too it would show twice.
+            reply.showItem = [new Item { id = Gold, num = gold }];
             reply.item = ledger.Totals();
             if (role.missionId < run.Id) role.missionId = run.Id;
             Progress(account, "mission", 1);

@@ -1,0 +1,31 @@
+using Engine;
+using Engine.Tests;
+
+namespace Journey.Tests;
+
+/// <summary>
+/// A new player's first journey, in the real client's window against the local servers: the update at start-up,
+/// login with a new account, a role, the city, the level map with the guide, level 1 through its tutorial, the
+/// result, the mode screen, an endless run, back to the city, and a server restart the client reconnects through.
+/// </summary>
+public class JourneyTests
+{
+    [Fact]
+    public void A_new_player_plays_the_first_journey()
+    {
+        if (!WindowTestSupport.RequireDisplay()) return;
+        using var world = new JourneyWorld();
+        using var app = world.StartClient();
+        var d = new WindowDriver(app.Host, world.Shots);
+        var play = new JourneySteps(d, world);
+        play.UpdateAtStart();
+        play.Login("journey" + Environment.ProcessId);
+        play.CreateRole("小星星");
+        play.OpenLevelMap();
+        play.PlayFirstLevel();
+        play.BackToModeScreen();
+        play.EndlessRun(app.Host);
+        play.BackToCity();
+        play.ReconnectAfterRestart(app.Host);
+    }
+}
