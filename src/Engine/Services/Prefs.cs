@@ -9,6 +9,9 @@ public static class Prefs
     static JsonObject? _values;
     static string? _path;
 
+    // A new host starts from the data folder's own file, never from what an earlier host had open.
+    static Prefs() => Runtime.Resetting += () => { _values = null; _path = null; };
+
     public static string FilePath => _path ??= Path.Combine(Paths.DataRoot, "prefs.json");
 
     /// <summary>Points the store at another file (tests, another data folder); the next read loads it.</summary>
