@@ -51,6 +51,8 @@ internal sealed class Timers
     public void RunDue()
     {
         double now = Time.ElapsedTime + Epsilon;
+        // Most frames nothing is due: look before building and sorting a list.
+        if (!_entries.Exists(e => e.Dead || e.Due <= now)) return;
         // Each pass fires what is due now, oldest due first; a pass may start further zero-delay calls.
         for (int pass = 0; pass < 64; pass++)
         {
