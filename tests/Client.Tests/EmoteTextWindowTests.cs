@@ -1,3 +1,4 @@
+using Engine.Tests;
 using System.Numerics;
 using Engine;
 
@@ -6,19 +7,10 @@ namespace Client.Tests;
 /// <summary>A chat bubble with two packaged emotes and a link, drawn in a real window; the pixels are checked where each belongs.</summary>
 public class EmoteTextWindowTests
 {
-    /// <summary>True when a window can be opened; false to skip; throws when ./test promised a display.</summary>
-    static bool RequireDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        if (Environment.GetEnvironmentVariable("ZARVO_REQUIRE_DISPLAY") == "1")
-            throw new InvalidOperationException("a display was promised (ZARVO_REQUIRE_DISPLAY=1) but DISPLAY is not set");
-        return false;
-    }
-
     [Fact]
     public void A_chat_bubble_shows_its_emotes_over_their_placeholders_and_an_underlined_link()
     {
-        if (!RequireDisplay()) return;
+        if (!WindowTestSupport.RequireDisplay()) return;
         var package = Paths.FindPackage(AppContext.BaseDirectory)
                       ?? throw new InvalidOperationException("no build/package above the tests: run ./tools/build-content.sh first");
         var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");

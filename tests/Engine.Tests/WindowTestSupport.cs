@@ -15,6 +15,10 @@ public static class WindowTestSupport
         return false;
     }
 
+    /// <summary>The built package folder above the test output; fails with what to run when there is none.</summary>
+    public static string BuiltPackage() => Paths.FindPackage(AppContext.BaseDirectory)
+        ?? throw new DirectoryNotFoundException("build/package not found above the test folder: run ./tools/build-content.sh first");
+
     /// <summary>Folder for screenshots that tests write, kept after the run for a person to open.</summary>
     public static string ScreenshotDir
     {

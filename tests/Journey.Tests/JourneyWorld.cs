@@ -1,3 +1,4 @@
+using Engine.Tests;
 using Engine;
 using LocalServer;
 
@@ -10,7 +11,7 @@ namespace Journey.Tests;
 /// </summary>
 public sealed class JourneyWorld : IDisposable
 {
-    public string Package { get; } = BuiltPackage();
+    public string Package { get; } = WindowTestSupport.BuiltPackage();
     public string Temp { get; } = Directory.CreateTempSubdirectory("zarvo-journey").FullName;
     public string ClientData => Path.Combine(Temp, "client");
     public string ServerData => Path.Combine(Temp, "server");
@@ -55,13 +56,6 @@ public sealed class JourneyWorld : IDisposable
     {
         Game = StartGame(gamePort);
         Update = new UpdateServer(UpdateRoot, updatePort);
-    }
-
-    static string BuiltPackage()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "build", "package", "settings.json"))) return Path.Combine(dir.FullName, "build", "package");
-        throw new DirectoryNotFoundException("build/package not found above the test folder: run ./tools/build-content.sh first");
     }
 
     public void Dispose()

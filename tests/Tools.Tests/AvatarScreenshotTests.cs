@@ -1,3 +1,4 @@
+using Engine.Tests;
 using System.Numerics;
 using Engine;
 
@@ -16,18 +17,10 @@ public class AvatarScreenshotTests : IClassFixture<AvatarArtFixture>
         (300, [(302, 1), (303, 2), (308, 4), (310, 5), (314, 7), (316, 8)]),
     ];
 
-    static bool RequireDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        if (Environment.GetEnvironmentVariable("ZARVO_REQUIRE_DISPLAY") == "1")
-            throw new InvalidOperationException("a display was promised (ZARVO_REQUIRE_DISPLAY=1) but DISPLAY is not set");
-        return false;
-    }
-
     [Fact]
     public void Three_dressed_models_run_in_front_and_side_view_and_a_mirrored_one()
     {
-        if (!RequireDisplay()) return;
+        if (!WindowTestSupport.RequireDisplay()) return;
         var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, "avatars-run.png");
@@ -83,7 +76,7 @@ public class AvatarScreenshotTests : IClassFixture<AvatarArtFixture>
     [Fact]
     public void Avatars_read_at_level_and_snapshot_scales_and_the_props_play()
     {
-        if (!RequireDisplay()) return;
+        if (!WindowTestSupport.RequireDisplay()) return;
         var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, "avatars-small-and-props.png");

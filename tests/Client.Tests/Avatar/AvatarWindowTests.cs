@@ -1,3 +1,4 @@
+using Engine.Tests;
 using System.Numerics;
 using Engine;
 using LocalServer;
@@ -10,21 +11,6 @@ namespace Client.Tests;
 /// </summary>
 public class AvatarWindowTests
 {
-    static bool RequireDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        if (Environment.GetEnvironmentVariable("ZARVO_REQUIRE_DISPLAY") == "1")
-            throw new InvalidOperationException("a display was promised (ZARVO_REQUIRE_DISPLAY=1) but DISPLAY is not set");
-        return false;
-    }
-
-    static string BuiltPackage()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "build", "package", "settings.json"))) return Path.Combine(dir.FullName, "build", "package");
-        throw new DirectoryNotFoundException("build/package not found above the test folder: run ./tools/build-content.sh first");
-    }
-
     static void FramesUntil(WindowHost host, Func<bool> condition, string what, int maxFrames = 450)
     {
         for (int i = 0; i < maxFrames && !condition(); i++) host.Frame();
@@ -42,8 +28,8 @@ public class AvatarWindowTests
     [Fact]
     public void A_new_player_creates_a_role_and_sees_it_dressed_in_the_own_character_panel()
     {
-        if (!RequireDisplay()) return;
-        var package = BuiltPackage();
+        if (!WindowTestSupport.RequireDisplay()) return;
+        var package = WindowTestSupport.BuiltPackage();
         var temp = Directory.CreateTempSubdirectory("zarvo-avatar-window").FullName;
         var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(shots);

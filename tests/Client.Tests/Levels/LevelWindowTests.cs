@@ -1,3 +1,4 @@
+using Engine.Tests;
 using System.Numerics;
 using Engine;
 using LocalServer;
@@ -12,21 +13,6 @@ namespace Client.Tests.Levels;
 /// </summary>
 public class LevelWindowTests
 {
-    static bool RequireDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        if (Environment.GetEnvironmentVariable("ZARVO_REQUIRE_DISPLAY") == "1")
-            throw new InvalidOperationException("a display was promised (ZARVO_REQUIRE_DISPLAY=1) but DISPLAY is not set");
-        return false;
-    }
-
-    static string BuiltPackage()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "build", "package", "settings.json"))) return Path.Combine(dir.FullName, "build", "package");
-        throw new DirectoryNotFoundException("build/package not found above the test folder: run ./tools/build-content.sh first");
-    }
-
     sealed class Play(WindowHost host)
     {
         public readonly WindowHost Host = host;
@@ -125,8 +111,8 @@ public class LevelWindowTests
     [Fact]
     public void A_new_player_plays_the_guided_first_level_then_hops_and_long_jumps_through_level_2_to_the_result()
     {
-        if (!RequireDisplay()) return;
-        var package = BuiltPackage();
+        if (!WindowTestSupport.RequireDisplay()) return;
+        var package = WindowTestSupport.BuiltPackage();
         var temp = Directory.CreateTempSubdirectory("zarvo-level-window").FullName;
         string oldPackage = Paths.PackageRoot, oldData = Paths.DataRoot, oldKey = AppSettings.BundleKey;
         var oldReader = TablePool.FileReader;

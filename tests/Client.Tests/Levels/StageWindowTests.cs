@@ -1,3 +1,4 @@
+using Engine.Tests;
 using System.Numerics;
 using Client.Tests.Net;
 using Engine;
@@ -9,29 +10,11 @@ namespace Client.Tests.Levels;
 /// <summary>A level of the built content in a real window: the parallax layers and the planets scroll.</summary>
 public class StageWindowTests
 {
-    static bool RequireDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        if (Environment.GetEnvironmentVariable("ZARVO_REQUIRE_DISPLAY") == "1")
-            throw new InvalidOperationException("a display was promised (ZARVO_REQUIRE_DISPLAY=1) but DISPLAY is not set");
-        return false;
-    }
-
-    static string? FindPackage()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "build", "package");
-            if (File.Exists(Path.Combine(candidate, "settings.json"))) return candidate;
-        }
-        return null;
-    }
-
     [Fact]
     public void A_built_level_shows_its_layers_and_planets_moving()
     {
-        if (!RequireDisplay()) return;
-        var package = FindPackage();
+        if (!WindowTestSupport.RequireDisplay()) return;
+        var package = Paths.FindPackage(AppContext.BaseDirectory);
         Assert.True(package != null, "no build/package: run ./tools/build-content.sh");
         var oldRoot = Paths.PackageRoot;
         var oldReader = TablePool.FileReader;

@@ -1,3 +1,4 @@
+using Engine.Tests;
 using Engine;
 
 namespace Client.Tests.Update;
@@ -8,14 +9,6 @@ public class StartSceneWindowTests : IDisposable
     readonly UpdateRig _rig = new();
 
     public void Dispose() => _rig.Dispose();
-
-    static bool DisplayAvailable()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        if (Environment.GetEnvironmentVariable("ZARVO_REQUIRE_DISPLAY") == "1")
-            throw new InvalidOperationException("a display was promised (ZARVO_REQUIRE_DISPLAY=1) but DISPLAY is not set");
-        return false;
-    }
 
     static string ShotPath(string name)
     {
@@ -49,7 +42,7 @@ public class StartSceneWindowTests : IDisposable
     [Fact]
     public void The_update_question_and_then_the_progress_show_over_the_start_scene()
     {
-        if (!DisplayAvailable()) return;
+        if (!WindowTestSupport.RequireDisplay()) return;
         _rig.WriteTrees();
         _rig.Start(window: true);
         _rig.UntilDialog();
