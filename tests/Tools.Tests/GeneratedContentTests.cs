@@ -51,7 +51,7 @@ public class GeneratedArtTests(GeneratedContent content) : IClassFixture<Generat
     [Fact]
     public void Every_manifest_entry_is_written_where_it_says_and_decodes_at_its_size()
     {
-        var specs = ArtBuilder.ReadManifest(Path.Combine(content.ContentDir, ArtBuilder.ManifestPath));
+        var specs = ArtBuilder.ReadManifests(content.ContentDir);
         Assert.Equal(specs.Sum(s => (s.IntoBundle ? 1 : 0) + (s.IntoResources ? 1 : 0)), content.Art.Count);
         foreach (var spec in specs)
         {
@@ -68,7 +68,7 @@ public class GeneratedArtTests(GeneratedContent content) : IClassFixture<Generat
     [Fact]
     public void The_starting_set_is_covered()
     {
-        var paths = ArtBuilder.ReadManifest(Path.Combine(content.ContentDir, ArtBuilder.ManifestPath)).ToDictionary(s => s.Path);
+        var paths = ArtBuilder.ReadManifests(content.ContentDir).ToDictionary(s => s.Path);
         var wanted = new List<string>();
         wanted.AddRange(Enumerable.Range(1, 8).Select(i => $"head/headportrait{i}"));
         wanted.AddRange(new[] { "gold", "diamond", "physical", "exp", "physical_small", "physical_middle", "physical_big" }.Select(n => $"item/icon_{n}"));
@@ -118,6 +118,24 @@ public class GeneratedArtTests(GeneratedContent content) : IClassFixture<Generat
             var e = Assert.ThrowsAny<Exception>(() => ArtBuilder.Build(dir, Path.Combine(dir, "out"), GeneratedContent.Key));
             Assert.Contains(why, e.Message);
             Assert.Contains("a'", e.Message);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Manifests_of_several_files_are_read_together_and_a_path_in_two_files_is_refused()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zarvo-art-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "art"));
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, ArtBuilder.ManifestPath), """{ "assets": [ { "path": "x/a", "into": "resource", "kind": "icon" } ] }""");
+            File.WriteAllText(Path.Combine(dir, "art", "shop.json"), """{ "assets": [ { "path": "x/b", "into": "resource", "kind": "icon" } ] }""");
+            Assert.Equal(new[] { "x/a", "x/b" }, ArtBuilder.ReadManifests(dir).Select(s => s.Path));
+            File.WriteAllText(Path.Combine(dir, "art", "bag.json"), """{ "assets": [ { "path": "x/b", "into": "resource", "kind": "icon" } ] }""");
+            var e = Assert.Throws<ArtSpecException>(() => ArtBuilder.ReadManifests(dir));
+            Assert.Contains("bag.json", e.Message);
+            Assert.Contains("shop.json", e.Message);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -3,7 +3,8 @@ using Engine;
 using SkiaSharp;
 
 /// <summary>
-/// Draws the made-up art that content/art/manifest.json lists and writes each picture where the game looks for it:
+/// Draws the made-up art that the manifests in content/art/ list (manifest.json, then every other *.json there in
+/// name order, so each area of the game keeps its pictures in a file of its own) and writes each picture where the game looks for it:
 /// into a scrambled bundle (Standalone/&lt;path&gt;.zpack), into the packaged resources (Resources/&lt;path&gt;.png), or both.
 /// The same manifest always gives the same bytes, so file lists and checksums stay stable between builds.
 /// </summary>
@@ -19,7 +20,7 @@ public static class ArtBuilder
             throw new ArgumentException($"bundleKey must be {ZarvoAsset.BundleCipher.KeyLength} bytes, found {key.Length}", nameof(key));
         var fonts = ArtFonts.FromSettings(contentDir);
         var written = new List<string>();
-        foreach (var spec in ReadManifest(Path.Combine(contentDir, ManifestPath)))
+        foreach (var spec in ReadManifests(contentDir))
         {
             byte[] png;
             try { png = Draw(spec, fonts); }
@@ -41,6 +42,32 @@ public static class ArtBuilder
             }
         }
         return written;
+    }
+
+    /// <summary>The manifest files of <paramref name="contentDir"/>: manifest.json first, then the others by name.</summary>
+    public static IEnumerable<string> ManifestFiles(string contentDir)
+    {
+        var main = Path.Combine(contentDir, ManifestPath);
+        var others = Directory.Exists(Path.GetDirectoryName(main))
+            ? Directory.GetFiles(Path.GetDirectoryName(main)!, "*.json").Where(f => Path.GetFileName(f) != "manifest.json").Order(StringComparer.Ordinal)
+            : Enumerable.Empty<string>();
+        return others.Prepend(main);
+    }
+
+    /// <summary>Every entry of every manifest; a path listed twice, in one file or in two, is refused.</summary>
+    public static List<ArtSpec> ReadManifests(string contentDir)
+    {
+        var all = new List<ArtSpec>();
+        var seen = new Dictionary<string, string>();
+        foreach (var file in ManifestFiles(contentDir))
+            foreach (var spec in ReadManifest(file))
+            {
+                if (seen.TryGetValue(spec.Path, out var first))
+                    throw new ArtSpecException(spec.Path, $"listed in {Path.GetFileName(first)} and again in {Path.GetFileName(file)}");
+                seen[spec.Path] = file;
+                all.Add(spec);
+            }
+        return all;
     }
 
     public static List<ArtSpec> ReadManifest(string manifestFile)

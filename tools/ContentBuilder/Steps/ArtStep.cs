@@ -1,7 +1,7 @@
 using System.Text;
 
 /// <summary>
-/// Generated art (icons, planets, skills, medals, heads, badges, parallax layers) from content/art/manifest.json,
+/// Generated art (icons, planets, skills, medals, heads, badges, parallax layers) from the manifests in content/art/,
 /// and the game's sounds from content/audio/manifest.json. Bundles are scrambled with the settings' key.
 /// </summary>
 public sealed class ArtStep : IBuildStep
@@ -14,8 +14,8 @@ public sealed class ArtStep : IBuildStep
             if (!File.Exists(context.Content(manifest))) context.Fail($"{manifest}: missing");
         if (File.Exists(context.Content("art/manifest.json")))
         {
-            try { ArtBuilder.ReadManifest(context.Content("art/manifest.json")); }
-            catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException) { context.Fail($"art/manifest.json: {e.Message}"); }
+            try { ArtBuilder.ReadManifests(context.ContentDir); }
+            catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException or ArtSpecException) { context.Fail($"art manifests: {e.Message}"); }
         }
     }
 
