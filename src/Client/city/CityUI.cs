@@ -37,6 +37,9 @@ public class CityUI : Component
         TrainAnimation.State.SetAnimation(0, "passoff", false);
     }
 
+    /// <summary>Called by the screens over the hub as they close; the hub has nothing to switch back on yet.</summary>
+    public void EnableWalkArea() { }
+
     // ---- buttons ----
 
     static void Click() => AudioManager.Instance?.PlaySound("click");
