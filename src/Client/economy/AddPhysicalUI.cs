@@ -74,15 +74,15 @@ public class AddPhysicalUI : Component
 
     public void OnCloseClick() => GameObject.SetActive(false);
 
-    static readonly Vector2 Size = new(780, 470);
+    static readonly Vector2 Size = new(780, 400);
 
     public static AddPhysicalUI Build(Transform parent)
     {
         var (root, window) = PanelKit.Popup(parent, "AddPhysicalUI", "补充体力", Size);
         var ui = root.AddComponent<AddPhysicalUI>();
         PanelKit.CloseButton(window, Size, ui.OnCloseClick);
-        PanelKit.Picture(window, "PhysicalIcon", "item/icon_physical", new Vector2(-80, 140), new Vector2(52, 52));
-        ui.textPhysicalCount = PanelKit.Label(window, "textPhysicalCount", "", new Vector2(30, 140), new Vector2(180, 52), 34);
+        PanelKit.Picture(window, "PhysicalIcon", "item/icon_physical", new Vector2(-80, 108), new Vector2(52, 52));
+        ui.textPhysicalCount = PanelKit.Label(window, "textPhysicalCount", "", new Vector2(30, 108), new Vector2(180, 52), 34);
         var bottles = new (string Name, string Icon, Action Click)[]
         {
             ("Small", "item/icon_physical_small", ui.OnSmallButtonClick),
@@ -94,11 +94,11 @@ public class AddPhysicalUI : Component
         {
             var (name, icon, click) = bottles[i];
             float x = -245 + i * 245;
-            PanelKit.Card(window, name + "Card", new Vector2(x, -20), new Vector2(220, 250), CardStyle.Inset);
-            PanelKit.Picture(window, name + "Icon", icon, new Vector2(x, 30), new Vector2(120, 120));
-            ui._names[i] = PanelKit.Label(window, name + "Name", "", new Vector2(x, -52), new Vector2(200, 36), 24);
-            counts[i] = PanelKit.Label(window, "text" + name + "Count", "0", new Vector2(x + 62, 80), new Vector2(70, 36), 26);
-            PanelKit.Button(window, name + "Button", "使 用", new Vector2(x, -110), click, ButtonStyle.Green, new Vector2(160, 60));
+            PanelKit.Card(window, name + "Card", new Vector2(x, -45), new Vector2(220, 250), CardStyle.Inset);
+            PanelKit.Picture(window, name + "Icon", icon, new Vector2(x, 5), new Vector2(120, 120));
+            ui._names[i] = PanelKit.Label(window, name + "Name", "", new Vector2(x, -77), new Vector2(200, 36), 24);
+            counts[i] = PanelKit.Label(window, "text" + name + "Count", "0", new Vector2(x + 62, 55), new Vector2(70, 36), 26);
+            PanelKit.Button(window, name + "Button", "使 用", new Vector2(x, -135), click, ButtonStyle.Green, new Vector2(160, 60));
         }
         (ui.textSmallCount, ui.textMiddleCount, ui.textBigCount) = (counts[0], counts[1], counts[2]);
         root.SetActive(false);

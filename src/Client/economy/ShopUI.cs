@@ -279,8 +279,8 @@ public class ShopItem : Component, IBeginDragHandler, IDragHandler, IEndDragHand
         var item = frame.GameObject.AddComponent<ShopItem>();
         (item.shopUI, item.shopScrollRect, item.thisRaycast) = (shop, snapper, frame);
         frame.GameObject.AddComponent<Button>().OnClick += item.OnItemClick;
-        PanelKit.Cell(frame.Transform, "Frame", new Vector2(-62, 0), new Vector2(124, 124)).RaycastTarget = false;
-        item.imageItem = PanelKit.Picture(frame.Transform, "imageItem", null, new Vector2(-62, 0), money ? new Vector2(120, 100) : new Vector2(110, 110));
+        PanelKit.Cell(frame.Transform, "Frame", new Vector2(-56, 0), new Vector2(128, 128)).RaycastTarget = false;
+        item.imageItem = PanelKit.Picture(frame.Transform, "imageItem", null, new Vector2(-56, 0), money ? new Vector2(120, 100) : new Vector2(110, 110));
         item.imageTag = PanelKit.Picture(frame.Transform, "imageTag", null, new Vector2(-108, 56), new Vector2(40, 40));
         item.textName = PanelKit.Label(frame.Transform, "textName", "", new Vector2(64, 34), new Vector2(128, 44), 26);
         item.imageCoin = PanelKit.Picture(frame.Transform, "imageCoin", null, new Vector2(24, -30), new Vector2(36, 36));
@@ -363,10 +363,10 @@ public class BuyConfirmUI : Component
     {
         var (root, window) = PanelKit.Popup(parent, "BuyConfirmUI", "购 买", Size);
         var ui = root.AddComponent<BuyConfirmUI>();
-        PanelKit.Cell(window, "Frame", new Vector2(-190, 30), new Vector2(170, 170));
-        ui.imageItem = PanelKit.Picture(window, "imageItem", null, new Vector2(-190, 30), new Vector2(140, 140));
-        ui.textName = PanelKit.Title(window, "textName", "", new Vector2(90, 110), new Vector2(380, 50), 34);
-        ui.textItemInfo = PanelKit.Label(window, "textItemInfo", "", new Vector2(90, 30), new Vector2(380, 100), 22);
+        PanelKit.Cell(window, "Frame", new Vector2(-205, 30), new Vector2(170, 170));
+        ui.imageItem = PanelKit.Picture(window, "imageItem", null, new Vector2(-205, 30), new Vector2(140, 140));
+        ui.textName = PanelKit.Title(window, "textName", "", new Vector2(100, 110), new Vector2(370, 50), 34);
+        ui.textItemInfo = PanelKit.Label(window, "textItemInfo", "", new Vector2(100, 30), new Vector2(370, 100), 22);
         ui.textItemInfo.Alignment = TextAnchor.UpperLeft;
         ui.imagePrice = PanelKit.Picture(window, "imagePrice", null, new Vector2(40, -58), new Vector2(44, 44));
         ui.textPrice = PanelKit.Label(window, "textPrice", "", new Vector2(130, -58), new Vector2(120, 44), 30);
