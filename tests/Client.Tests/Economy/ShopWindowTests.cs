@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Tests;
-using LocalServer;
 
 namespace Client.Tests.Economy;
 
@@ -12,37 +11,21 @@ namespace Client.Tests.Economy;
 /// </summary>
 public class ShopWindowTests
 {
-    sealed class Play(WindowHost host)
+    /// <summary>A tap at the centre of a control, through the window's input.</summary>
+    static void Tap(MainSceneWindow window, Component control)
     {
-        public void Until(Func<bool> condition, string what, int maxFrames = 600)
-        {
-            for (int i = 0; i < maxFrames && !condition(); i++) host.Frame();
-            Assert.True(condition(), $"never happened: {what}");
-        }
+        var canvas = Canvas.Main!;
+        var rt = control.RectTransform;
+        Matrix3x2.Invert(canvas.Transform.WorldMatrix, out var inv);
+        window.Host.Script.QueueTap(Vector2.Transform(rt.TransformPoint(rt.Rect.Center), inv) * canvas.ScaleFactor);
+        for (int i = 0; i < 3; i++) window.Host.Frame();
+    }
 
-        /// <summary>A tap at the centre of a control, through the window's input.</summary>
-        public void Tap(Component control)
-        {
-            var canvas = Canvas.Main!;
-            var rt = control.RectTransform;
-            Matrix3x2.Invert(canvas.Transform.WorldMatrix, out var inv);
-            var at = Vector2.Transform(rt.TransformPoint(rt.Rect.Center), inv) * canvas.ScaleFactor;
-            host.Script.QueueTap(at);
-            host.Frame();
-            host.Frame();
-            host.Frame();
-        }
-
-        public void Shot(string name)
-        {
-            // A few frames for the tips and pictures to settle.
-            for (int i = 0; i < 3; i++) host.Frame();
-            var path = Path.Combine(WindowTestSupport.ScreenshotDir, name);
-            host.ScreenshotAfter(path, Time.FrameCount + 1);
-            host.Frame();
-            host.Frame();
-            Assert.True(File.Exists(path), path);
-        }
+    /// <summary>A screenshot once the tips and pictures have settled a few frames.</summary>
+    static void Shot(MainSceneWindow window, string name)
+    {
+        for (int i = 0; i < 3; i++) window.Host.Frame();
+        window.Shot(name);
     }
 
     static T Named<T>(Component under, string name) where T : Component =>
@@ -52,101 +35,61 @@ public class ShopWindowTests
     public void A_player_buys_in_the_shop_from_the_hub_and_opens_the_exchange_the_stamina_top_up_and_the_currency_tab_from_the_top_bar()
     {
         if (!WindowTestSupport.RequireDisplay()) return;
-        var package = WindowTestSupport.BuiltPackage();
-        var temp = Directory.CreateTempSubdirectory("zarvo-shop-window").FullName;
-        string oldPackage = Paths.PackageRoot, oldData = Paths.DataRoot, oldKey = AppSettings.BundleKey;
-        var oldReader = TablePool.FileReader;
-        using var server = new GameServer(new GameServerOptions
-        {
-            DataDir = Path.Combine(temp, "server"), PlatformDir = Path.Combine(package, Paths.Platform), Port = 0,
-        });
-        try
-        {
-            Paths.PackageRoot = package;
-            Paths.DataRoot = Path.Combine(temp, "client");
-            Prefs.Open(Path.Combine(temp, "client", "prefs.json"));
-            AppSettings.Load(Path.Combine(package, "settings.json"));
-            EventDispatcher.Cleanup();
-            using var host = new WindowHost("shop", 1280, 720, resizable: false);
-            var play = new Play(host);
-            MainScene.Register();
-            Scenes.LoadNow(MainScene.Name);
-            play.Until(() => UIRoot.Instance != null && Network.Instance != null, "the main scene", 300);
-            host.Frame();
+        using var window = new MainSceneWindow("shop", "shop_window", "小店");
+        var root = window.Root;
+        var player = PlayerData.Instance!;
+        root.SignPanel.GameObject.SetActive(false);
+        var city = root.CityPanel;
 
-            var root = UIRoot.Instance!;
-            Network.Instance!.Port = server.Port;
-            root.LoginPanel.inputField.Text = "shop_window";
-            root.LoginPanel.Login();
-            play.Until(() => root.CreatePanel.GameObject.ActiveSelf, "the role-creation panel");
-            host.Frame();
-            root.CreatePanel.inputBox.Text = "小店";
-            root.CreatePanel.OnCreateButton();
-            var player = PlayerData.Instance!;
-            play.Until(() => player.Role != null && root.CityPanel.GameObject.ActiveSelf, "the city after role creation");
-            root.SignPanel.GameObject.SetActive(false);
-            var city = root.CityPanel;
+        // ---- the shop from the hub: the gift tab with the confirmation open ----
+        Tap(window, Named<Button>(city, "ShopButton"));
+        var shop = root.ShopPanel;
+        window.Until(() => shop.GameObject.ActiveSelf && shop.giftList.Count > 0, "the shop with its gifts");
+        Tap(window, shop.giftList[0]);
+        var confirm = shop.buyConfirmUI!;
+        window.Until(() => confirm.GameObject.ActiveSelf, "the confirmation");
+        Assert.Equal("玫瑰花", confirm.textName!.Value);
+        Shot(window, "shop-gift-confirm.png");
+        int gold = player.GOLD;
+        Tap(window, Named<Button>(confirm, "SureButton"));
+        window.Until(() => player.GetBagItem(10) != null, "the rose in the bag");
+        Assert.Equal(gold - 200, player.GOLD);
+        window.Until(() => player.Role!.dailyTask.Exists(t => t.id == ShopUI.VisitTask && t.nowNum == 1), "the shop visit counted");
 
-            // ---- the shop from the hub: the gift tab with the confirmation open ----
-            play.Tap(Named<Button>(city, "ShopButton"));
-            var shop = root.ShopPanel;
-            play.Until(() => shop.GameObject.ActiveSelf && shop.giftList.Count > 0, "the shop with its gifts");
-            play.Tap(shop.giftList[0]);
-            var confirm = shop.buyConfirmUI!;
-            play.Until(() => confirm.GameObject.ActiveSelf, "the confirmation");
-            Assert.Equal("玫瑰花", confirm.textName!.Value);
-            play.Shot("shop-gift-confirm.png");
-            int gold = player.GOLD;
-            play.Tap(Named<Button>(confirm, "SureButton"));
-            play.Until(() => player.GetBagItem(10) != null, "the rose in the bag");
-            Assert.Equal(gold - 200, player.GOLD);
-            play.Until(() => player.Role!.dailyTask.Exists(t => t.id == ShopUI.VisitTask && t.nowNum == 1), "the shop visit counted");
+        // ---- the props and the currency tab ----
+        Tap(window, shop.toggleProp!);
+        Assert.True(shop.PropScrollRect!.GameObject.ActiveSelf);
+        Shot(window, "shop-prop.png");
+        Tap(window, shop.toggleMoney!);
+        Assert.True(shop.MoneyScrollRect!.GameObject.ActiveSelf);
+        Shot(window, "shop-money.png");
+        Tap(window, Named<Button>(shop, "BackButton"));
+        window.Until(() => !shop.GameObject.ActiveSelf && city.GameObject.ActiveSelf, "back in the hub");
 
-            // ---- the props and the currency tab ----
-            play.Tap(shop.toggleProp!);
-            Assert.True(shop.PropScrollRect!.GameObject.ActiveSelf);
-            play.Shot("shop-prop.png");
-            play.Tap(shop.toggleMoney!);
-            Assert.True(shop.MoneyScrollRect!.GameObject.ActiveSelf);
-            play.Shot("shop-money.png");
-            play.Tap(Named<Button>(shop, "BackButton"));
-            play.Until(() => !shop.GameObject.ActiveSelf && city.GameObject.ActiveSelf, "back in the hub");
+        // ---- the top bar: exchange, stamina, the currency tab ----
+        var top = city.GetComponentInChildren<Top>()!;
+        Tap(window, Named<Button>(top, "钻石Add"));
+        var exchange = root.GameObject.GetComponentsInChildren<ExchangeUI>(true).Single();
+        window.Until(() => exchange.GameObject.ActiveSelf, "the exchange");
+        Assert.Equal("0/5 次", exchange.textRestrict!.Value);
+        Tap(window, Named<Button>(exchange, "ExchangeButton"));
+        window.Until(() => exchange.textRestrict.Value == "1/5 次", "the exchange counted");
+        Shot(window, "exchange.png");
+        Tap(window, Named<Button>(exchange, "CloseButton"));
+        Assert.False(exchange.GameObject.ActiveSelf);
 
-            // ---- the top bar: exchange, stamina, the currency tab ----
-            var top = city.GetComponentInChildren<Top>()!;
-            play.Tap(Named<Button>(top, "钻石Add"));
-            var exchange = root.GameObject.GetComponentsInChildren<ExchangeUI>(true).Single();
-            play.Until(() => exchange.GameObject.ActiveSelf, "the exchange");
-            Assert.Equal("0/5 次", exchange.textRestrict!.Value);
-            play.Tap(Named<Button>(exchange, "ExchangeButton"));
-            play.Until(() => exchange.textRestrict.Value == "1/5 次", "the exchange counted");
-            play.Shot("exchange.png");
-            play.Tap(Named<Button>(exchange, "CloseButton"));
-            Assert.False(exchange.GameObject.ActiveSelf);
+        Tap(window, Named<Button>(top, "体力Add"));
+        var stamina = root.GameObject.GetComponentsInChildren<AddPhysicalUI>(true).Single();
+        window.Until(() => stamina.GameObject.ActiveSelf, "the stamina top-up");
+        Shot(window, "stamina.png");
+        Tap(window, Named<Button>(stamina, "CloseButton"));
+        Assert.False(stamina.GameObject.ActiveSelf);
 
-            play.Tap(Named<Button>(top, "体力Add"));
-            var stamina = root.GameObject.GetComponentsInChildren<AddPhysicalUI>(true).Single();
-            play.Until(() => stamina.GameObject.ActiveSelf, "the stamina top-up");
-            play.Shot("stamina.png");
-            play.Tap(Named<Button>(stamina, "CloseButton"));
-            Assert.False(stamina.GameObject.ActiveSelf);
-
-            play.Tap(Named<Button>(top, "金币Add"));
-            play.Until(() => shop.GameObject.ActiveSelf, "the shop from the gold button");
-            Assert.True(shop.MoneyScrollRect.GameObject.ActiveSelf);
-            Assert.True(shop.toggleMoney!.IsOn);
-            play.Tap(Named<Button>(shop, "BackButton"));
-            play.Until(() => city.GameObject.ActiveSelf && !shop.GameObject.ActiveSelf, "back in the hub again");
-        }
-        finally
-        {
-            TablePool.FileReader = oldReader;
-            Paths.PackageRoot = oldPackage;
-            Paths.DataRoot = oldData;
-            AppSettings.BundleKey = oldKey;
-            Network.ClientFactory = (ip, port) => new AsyncTcpClient(ip, port);
-            EventDispatcher.Cleanup();
-            try { Directory.Delete(temp, true); } catch (IOException) { }
-        }
+        Tap(window, Named<Button>(top, "金币Add"));
+        window.Until(() => shop.GameObject.ActiveSelf, "the shop from the gold button");
+        Assert.True(shop.MoneyScrollRect.GameObject.ActiveSelf);
+        Assert.True(shop.toggleMoney!.IsOn);
+        Tap(window, Named<Button>(shop, "BackButton"));
+        window.Until(() => city.GameObject.ActiveSelf && !shop.GameObject.ActiveSelf, "back in the hub again");
     }
 }
