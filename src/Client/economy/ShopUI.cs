@@ -279,7 +279,6 @@ public class ShopItem : Component, IBeginDragHandler, IDragHandler, IEndDragHand
         var item = frame.GameObject.AddComponent<ShopItem>();
         (item.shopUI, item.shopScrollRect, item.thisRaycast) = (shop, snapper, frame);
         frame.GameObject.AddComponent<Button>().OnClick += item.OnItemClick;
-        PanelKit.Cell(frame.Transform, "Frame", new Vector2(-56, 0), new Vector2(128, 128)).RaycastTarget = false;
         item.imageItem = PanelKit.Picture(frame.Transform, "imageItem", null, new Vector2(-56, 0), money ? new Vector2(120, 100) : new Vector2(110, 110));
         item.imageTag = PanelKit.Picture(frame.Transform, "imageTag", null, new Vector2(-108, 56), new Vector2(40, 40));
         item.textName = PanelKit.Label(frame.Transform, "textName", "", new Vector2(64, 34), new Vector2(128, 44), 26);
