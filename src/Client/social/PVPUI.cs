@@ -354,7 +354,7 @@ public class RoomItem : Component
         for (int i = 0; i < 4; i++)
         {
             // Two teams of two, a gap between the teams.
-            float x = 190 + i * 44 + (i >= 2 ? 20 : 0);
+            float x = 166 + i * 44 + (i >= 2 ? 16 : 0);
             row.togglePlayerStatus[i] = SeatMark(t, "Seat" + i, new Vector2(x, 0));
         }
         return row;
