@@ -14,6 +14,9 @@ public class ShortcutUI : Component
     public int Count = 1;
     public int ItemID;
 
+    /// <summary>The captions of the price and of the amount owned, shown with them.</summary>
+    Text? _totalCaption, _myCaption;
+
     public void Show(int ID)
     {
         Count = 1;
@@ -45,7 +48,7 @@ public class ShortcutUI : Component
 
     void ShowCurrency(bool on)
     {
-        foreach (var go in new Component?[] { imageCurrencyMy, imageCurrencyTotal, textPrice, textMy })
+        foreach (var go in new Component?[] { imageCurrencyMy, imageCurrencyTotal, textPrice, textMy, _totalCaption, _myCaption })
             go?.GameObject.SetActive(on);
     }
 
@@ -90,7 +93,7 @@ public class ShortcutUI : Component
     {
         var (root, window) = PanelKit.Popup(parent, "ShortcutUI", "便捷购买", Size);
         var ui = root.AddComponent<ShortcutUI>();
-        ui.textTip = PanelKit.Label(window, "textTip", "", new Vector2(0, 160), new Vector2(660, 44), 28);
+        ui.textTip = PanelKit.Label(window, "textTip", "", new Vector2(0, 146), new Vector2(660, 44), 28);
         PanelKit.Cell(window, "Frame", new Vector2(-220, 50), new Vector2(160, 160));
         ui.imageItem = PanelKit.Picture(window, "imageItem", null, new Vector2(-220, 50), new Vector2(130, 130));
         ui.textName = PanelKit.Title(window, "textName", "", new Vector2(90, 105), new Vector2(400, 50), 34);
@@ -99,11 +102,11 @@ public class ShortcutUI : Component
         PanelKit.IconButton(window, "SubButton", IconKind.Minus, new Vector2(-10, -45), ui.OnSubClick, 56);
         ui.textCount = PanelKit.Label(window, "textCount", "1", new Vector2(90, -45), new Vector2(120, 52), 32);
         PanelKit.IconButton(window, "AddButton", IconKind.Plus, new Vector2(190, -45), ui.OnAddClick, 56);
-        PanelKit.Label(window, "TotalCaption", "总价", new Vector2(-270, -115), new Vector2(80, 44), 26);
+        ui._totalCaption = PanelKit.Label(window, "TotalCaption", "总价", new Vector2(-270, -115), new Vector2(80, 44), 26);
         ui.imageCurrencyTotal = PanelKit.Picture(window, "imageCurrencyTotal", null, new Vector2(-205, -115), new Vector2(40, 40));
         ui.textPrice = PanelKit.Label(window, "textPrice", "", new Vector2(-120, -115), new Vector2(120, 44), 28);
         ui.textPrice.Alignment = TextAnchor.MiddleLeft;
-        PanelKit.Label(window, "MyCaption", "拥有", new Vector2(40, -115), new Vector2(80, 44), 26);
+        ui._myCaption = PanelKit.Label(window, "MyCaption", "拥有", new Vector2(40, -115), new Vector2(80, 44), 26);
         ui.imageCurrencyMy = PanelKit.Picture(window, "imageCurrencyMy", null, new Vector2(105, -115), new Vector2(40, 40));
         ui.textMy = PanelKit.Label(window, "textMy", "", new Vector2(190, -115), new Vector2(120, 44), 28);
         ui.textMy.Alignment = TextAnchor.MiddleLeft;

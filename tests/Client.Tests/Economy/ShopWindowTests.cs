@@ -11,9 +11,10 @@ namespace Client.Tests.Economy;
 /// </summary>
 public class ShopWindowTests
 {
-    /// <summary>A tap at the centre of a control, through the window's input.</summary>
+    /// <summary>A tap at the centre of a control, through the window's input, once a screen just shown is laid out.</summary>
     static void Tap(MainSceneWindow window, Component control)
     {
+        for (int i = 0; i < 2; i++) window.Host.Frame();
         var canvas = Canvas.Main!;
         var rt = control.RectTransform;
         Matrix3x2.Invert(canvas.Transform.WorldMatrix, out var inv);
@@ -91,5 +92,31 @@ public class ShopWindowTests
         Assert.True(shop.toggleMoney!.IsOn);
         Tap(window, Named<Button>(shop, "BackButton"));
         window.Until(() => city.GameObject.ActiveSelf && !shop.GameObject.ActiveSelf, "back in the hub again");
+
+        // ---- the quick purchase, as the gift screen will open it ----
+        var shortcut = root.GameObject.GetComponentsInChildren<ShortcutUI>(true).Single();
+        shortcut.Show(11);
+        window.Until(() => shortcut.GameObject.ActiveSelf, "the quick purchase");
+        for (int i = 0; i < 4; i++) Tap(window, Named<Button>(shortcut, "AddButton"));
+        Assert.Equal("5", shortcut.textCount!.Value);
+        Shot(window, "shortcut.png");
+        Tap(window, Named<Button>(shortcut, "CancelButton"));
+        Assert.False(shortcut.GameObject.ActiveSelf);
+
+        // ---- the level map's stamina button; with no bottle the shop opens and its close goes back to the map ----
+        root.ShowSelectLevelUI();
+        var map = root.SelectGameTypePanel;
+        window.Until(() => map.GameObject.ActiveSelf, "the level map");
+        // Spent stamina, as after a few levels, so that the empty bottle counts.
+        player.Physical = 50;
+        // A new player's first visit shows the station master's letter over the map, which takes the taps: the stamina
+        // button and the bottle are pressed by hand.
+        map.selectLevelUI!.AddPhysicalButtonClick();
+        window.Until(() => stamina.GameObject.ActiveSelf, "the stamina top-up over the map");
+        Assert.Equal(("0", "50/100"), (stamina.textSmallCount!.Value, stamina.textPhysicalCount!.Value));
+        stamina.OnSmallButtonClick();
+        window.Until(() => shop.GameObject.ActiveSelf && !stamina.GameObject.ActiveSelf && !map.GameObject.ActiveSelf, "the shop instead of the top-up");
+        Tap(window, Named<Button>(shop, "BackButton"));
+        window.Until(() => map.GameObject.ActiveSelf && !shop.GameObject.ActiveSelf, "back on the level map");
     }
 }
