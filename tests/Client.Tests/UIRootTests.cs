@@ -14,7 +14,7 @@ sealed class SwitchProbe : Component
 /// A screen switcher over one probe-carrying panel per reference (the crafting screen's character panel apart from
 /// the own-character panel), a player model, and an audio manager on the silent backend.
 /// </summary>
-sealed class SwitcherRig : IDisposable
+public sealed class SwitcherRig : IDisposable
 {
     public readonly TableTestHost Tables = new TableTestHost()
         .File("decision", new DecisionLine { physical_max = 10, recovery_time = 100 })

@@ -8,6 +8,7 @@ namespace Client.Tests.Social;
 public sealed class FriendScreenTests : IDisposable
 {
     const int Me = 7;
+    readonly ConnectedRig _connected = new();
     readonly SwitcherRig _rig;
     readonly FakeTcpClient _socket;
     readonly FriendUI _ui;
@@ -15,15 +16,8 @@ public sealed class FriendScreenTests : IDisposable
 
     public FriendScreenTests()
     {
-        FakeTcpClient.Install();
         Paths.PackageRoot = Paths.FindPackage(AppContext.BaseDirectory) ?? Paths.PackageRoot;
-        _rig = new SwitcherRig();
-        var net = new GameObject("Network").AddComponent<Network>();
-        _rig.Tables.Host.Step();
-        net.CreateNet().Connect();
-        _socket = FakeTcpClient.Made[^1];
-        _socket.Accept();
-        _rig.Tables.Host.Step();
+        (_rig, _socket) = (_connected.Rig, _connected.Socket);
         _rig.Player.Role = new Role { id = Me, name = "我", head = 2 };
         var canvas = _rig.Root.canvasScaler.Transform;
         GameObject.Destroy(_rig.Root.friendUI.GameObject);
@@ -34,9 +28,8 @@ public sealed class FriendScreenTests : IDisposable
 
     public void Dispose()
     {
-        _rig.Dispose();
+        _connected.Dispose();
         Paths.PackageRoot = _package;
-        Network.ClientFactory = (ip, port) => new AsyncTcpClient(ip, port);
     }
 
     PlayerData Model => _rig.Player;
