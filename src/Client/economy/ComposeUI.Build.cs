@@ -23,6 +23,9 @@ public partial class ComposeUI
         prop.OnValueChanged += compose.OnTogglePropClick;
         compose.toggleFashionText = fashion.GetComponentInChildren<Text>()!;
         compose.togglePropText = prop.GetComponentInChildren<Text>()!;
+        // The chosen tab's caption keeps the kit's caption look; the other one is written in the kit's ink.
+        compose.ActiveColor = compose.toggleFashionText.Color;
+        compose.InactiveColor = PanelKit.Ink;
         compose.toggleFashionText.Color = compose.ActiveColor;
         compose.togglePropText.Color = compose.InactiveColor;
 
@@ -48,12 +51,13 @@ public partial class ComposeUI
         var r = right.Transform;
 
         PanelKit.Title(r, "MaterialTitle", "所需材料", new Vector2(0, 225), new Vector2(400, 40), 28);
-        for (int i = 0; i < SlotCount; i++)
-        {
-            var slot = FragmentItem.Build(r, "FragmentItem" + i);
-            PanelKit.Place(slot.RectTransform, new Vector2((i - (SlotCount - 1) / 2f) * 160, 115), FragmentItem.Size);
-            compose.listFragment.Add(slot);
-        }
+        // The shown materials stand centred in a row; hidden slots take no room.
+        var row = GameObject.CreateUI("Materials", r);
+        PanelKit.Place((RectTransform)row.Transform, new Vector2(0, 115), new Vector2(720, FragmentItem.Size.Y));
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 40;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        for (int i = 0; i < SlotCount; i++) compose.listFragment.Add(FragmentItem.Build(row.Transform, "FragmentItem" + i));
 
         PanelKit.Picture(r, "Arrow", "ui/compose/arrow", new Vector2(0, 10), new Vector2(48, 48));
         PanelKit.Cell(r, "ResultFrame", new Vector2(0, -85), new Vector2(140, 140));

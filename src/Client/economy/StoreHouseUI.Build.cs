@@ -5,8 +5,8 @@ using Engine;
 // item's picture, name, description and operation buttons on the right, the More pop-up above the button row.
 public partial class StoreHouseUI
 {
-    static readonly Vector2 PageCentre = new(-250, -40), PageSize = new(744, 520);
-    static readonly Vector2 DetailCentre = new(390, -40), DetailSize = new(440, 520);
+    static readonly Vector2 PageCentre = new(-250, -60), PageSize = new(744, 500);
+    static readonly Vector2 DetailCentre = new(390, -60), DetailSize = new(440, 500);
     static readonly Vector2 OperationSize = new(150, 60);
     const int Columns = 7;
 
@@ -23,7 +23,7 @@ public partial class StoreHouseUI
         bag.TaskToggle = Tab(t, group, "TaskToggle", "任 务", -340, bag.OnToggleTask);
         bag.FragmentToggle = Tab(t, group, "FragmentToggle", "碎 片", -150, bag.OnToggleFragment);
         bag.PropToggle.SetIsOnWithoutNotify(true);
-        PanelKit.Button(t, "SortButton", "整 理", new Vector2(50, 250), bag.OnSortButtonClick, ButtonStyle.Blue, new Vector2(150, 56));
+        PanelKit.Button(t, "SortButton", "整 理", new Vector2(50, 236), bag.OnSortButtonClick, ButtonStyle.Blue, new Vector2(150, 56));
 
         (bag.PropPanel, bag.PropListView) = Page(t, "PropPanel", "PropListView");
         (bag.TaskPanel, bag.TaskListView) = Page(t, "TaskPanel", "TaskListView");
@@ -40,7 +40,7 @@ public partial class StoreHouseUI
 
     static Toggle Tab(Transform t, ToggleGroup group, string name, string caption, float x, Action<bool> onChange)
     {
-        var tab = PanelKit.Tab(t, name, caption, new Vector2(x, 250));
+        var tab = PanelKit.Tab(t, name, caption, new Vector2(x, 236));
         tab.Group = group;
         tab.OnValueChanged += onChange;
         return tab;
@@ -59,23 +59,23 @@ public partial class StoreHouseUI
     static void BuildDetails(StoreHouseUI bag, Transform t)
     {
         var card = PanelKit.Card(t, "DetailPanel", DetailCentre, DetailSize).Transform;
-        PanelKit.Cell(card, "GoodsFrame", new Vector2(0, 160), new Vector2(150, 150));
-        bag.GoodsImage = PanelKit.Picture(card, "GoodsImage", null, new Vector2(0, 160), new Vector2(130, 130));
+        PanelKit.Cell(card, "GoodsFrame", new Vector2(0, 150), new Vector2(150, 150));
+        bag.GoodsImage = PanelKit.Picture(card, "GoodsImage", null, new Vector2(0, 150), new Vector2(130, 130));
         bag.GoodsImage.Enabled = false;
-        bag.NameText = PanelKit.Title(card, "NameText", "", new Vector2(0, 55), new Vector2(400, 50), 32);
-        bag.DetailText = PanelKit.Label(card, "DetailText", "", new Vector2(0, -50), new Vector2(390, 150), 24);
+        bag.NameText = PanelKit.Title(card, "NameText", "", new Vector2(0, 45), new Vector2(400, 50), 32);
+        bag.DetailText = PanelKit.Label(card, "DetailText", "", new Vector2(0, -55), new Vector2(390, 140), 24);
         bag.DetailText.Alignment = TextAnchor.UpperLeft;
-        bag.textUseTip = PanelKit.Label(card, "textUseTip", "点击物品查看详情", new Vector2(0, -150), new Vector2(390, 36), 20);
+        bag.textUseTip = PanelKit.Label(card, "textUseTip", "", new Vector2(0, -150), new Vector2(390, 36), 20);
 
         var row = GameObject.CreateUI("ButtonHorizontalPanel", card);
-        PanelKit.Place((RectTransform)row.Transform, new Vector2(0, -212), new Vector2(420, 70));
+        PanelKit.Place((RectTransform)row.Transform, new Vector2(0, -202), new Vector2(420, 70));
         var rowLayout = row.AddComponent<HorizontalLayoutGroup>();
         rowLayout.Spacing = 12;
         rowLayout.ChildAlignment = TextAnchor.MiddleCenter;
         bag.ButtonHorizontalPanel = row.Transform;
 
         // The More pop-up grows upwards from just above the row's left side, where the More button sits.
-        var more = PanelKit.Card(card, "ButtonPanel", new Vector2(-90, -172), new Vector2(OperationSize.X + 20, 0), CardStyle.Dark);
+        var more = PanelKit.Card(card, "ButtonPanel", new Vector2(-81, -162), new Vector2(OperationSize.X + 20, 0), CardStyle.Dark);
         var moreRect = (RectTransform)more.Transform;
         moreRect.Pivot = new Vector2(0.5f, 0);
         var moreLayout = more.GameObject.AddComponent<VerticalLayoutGroup>();

@@ -11,7 +11,7 @@ public sealed partial class World
     static readonly (int id, long count)[] StarterItems =
     [
         (12, 25),   // star candy: use, batch use, discard
-        (20, 3),    // small stamina bottles
+        (20, 7),    // small stamina bottles: enough to craft middle ones twice after a use
         (21, 1),    // a middle stamina bottle
         (13, 2),    // mystery boxes, whose key is not there yet
         (40, 1),    // a task item
