@@ -71,8 +71,8 @@ public partial class ComposeUI
         compose.GetButton = PanelKit.Button(r, "GetButton", "获 取", new Vector2(-200, -150), () => { }, ButtonStyle.Blue, new Vector2(120, 44));
         compose.GetButton.GameObject.SetActive(false);
 
-        compose.SureButton = PanelKit.Button(r, "SureButton", "合 成", new Vector2(90, -205), compose.onComposeButton, ButtonStyle.Orange);
-        compose.SureAllButton = PanelKit.Button(r, "SureAllButton", "全部合成", new Vector2(285, -205), compose.onComposeAllButton, ButtonStyle.Green);
+        compose.SureButton = PanelKit.Button(r, "SureButton", "合 成", new Vector2(75, -205), compose.onComposeButton, ButtonStyle.Orange);
+        compose.SureAllButton = PanelKit.Button(r, "SureAllButton", "全部合成", new Vector2(265, -205), compose.onComposeAllButton, ButtonStyle.Green);
         // A count or a price that falls short shows in the kit's warning colour on the dark badges.
         compose.ItemInActiveColor = PanelKit.ShortInk;
         right.GameObject.SetActive(false);

@@ -46,8 +46,7 @@ public class GoodsItem : Component
         cell.NumberText = PanelKit.Label(frame.Transform, "NumberText", "", new Vector2(8, -32), new Vector2(76, 28), 22);
         cell.NumberText.Alignment = TextAnchor.MiddleRight;
         cell.selectImage = PanelKit.Highlight(frame.Transform, "selectImage");
-        cell.DisableImage = PanelKit.Lock(frame.Transform, "DisableImage", Vector2.Zero, Size);
-        PanelKit.Picture(cell.DisableImage.Transform, "Padlock", StoreHouseUI.LockPicture, Vector2.Zero, new Vector2(56, 56));
+        cell.DisableImage = PanelKit.Lock(frame.Transform, "DisableImage", Vector2.Zero, 64);
         frame.GameObject.AddComponent<EventTrigger>().Add(EventTriggerType.PointerClick, cell.OnGoodsItemClick);
         return cell;
     }

@@ -11,7 +11,6 @@ public partial class StoreHouseUI : Component
 {
     public const int CellCount = 52;
     public const int CellsPerPurchase = 4;
-    public const string LockPicture = "ui/bag/lock";
 
     public CityUI? CityPanel;
     public Func<Transform, GoodsItem> PropItemTemplate = null!, TaskItemTemplate = null!, FragmentItemTemplate = null!;
