@@ -48,7 +48,7 @@ public class ComposeClassButton : Component
         button.NormalColor = button.SelectedColor = frame.Color;
         PanelKit.Cell(frame.Transform, "ImageFrame", new Vector2(-115, 0), new Vector2(84, 84));
         button.image = PanelKit.Picture(frame.Transform, "image", null, new Vector2(-115, 0), new Vector2(76, 76));
-        button.textName = PanelKit.Label(frame.Transform, "textName", "", new Vector2(45, 0), new Vector2(220, 60), 28);
+        button.textName = PanelKit.OnColour(PanelKit.Label(frame.Transform, "textName", "", new Vector2(45, 0), new Vector2(220, 60), 28));
         button.imageSelected = PanelKit.Highlight(frame.Transform, "imageSelected");
         frame.GameObject.AddComponent<Button>().OnClick += () => screen.OnItemClick(button);
         button.SetUp();
@@ -77,7 +77,7 @@ public class FragmentItem : Component
         var badge = PanelKit.Card(root.Transform, "CountBadge", new Vector2(0, -22), new Vector2(96, 30), CardStyle.Dark);
         badge.RaycastTarget = false;
         slot.textCount = PanelKit.Label(badge.Transform, "textCount", "0", Vector2.Zero, new Vector2(96, 30), 22);
-        slot.textCount.Color = PanelKit.InkOnDark;
+        PanelKit.OnColour(slot.textCount);
         slot.textName = PanelKit.Label(root.Transform, "textName", "", new Vector2(0, -58), new Vector2(120, 30), 22);
         return slot;
     }

@@ -66,7 +66,7 @@ public partial class ComposeUI
         var price = PanelKit.Card(r, "PriceBar", new Vector2(-200, -205), new Vector2(240, 56), CardStyle.Dark);
         PanelKit.Picture(price.Transform, "GoldIcon", "item/icon_gold", new Vector2(-85, 0), new Vector2(44, 44));
         compose.textPrice = PanelKit.Label(price.Transform, "textPrice", "0", new Vector2(20, 0), new Vector2(150, 50), 28);
-        compose.textPrice.Color = PanelKit.InkOnDark;
+        PanelKit.OnColour(compose.textPrice);
         // Shown while the gold is short of the price; it leads nowhere yet.
         compose.GetButton = PanelKit.Button(r, "GetButton", "获 取", new Vector2(-200, -150), () => { }, ButtonStyle.Blue, new Vector2(120, 44));
         compose.GetButton.GameObject.SetActive(false);
