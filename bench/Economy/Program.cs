@@ -1,4 +1,5 @@
-// The economy screens' frame cost, as shares of the 1/30 s frame, headless (update only) and in a window (update and
-// draw), measured side by side. Each screen's case is a file of its own.
-// Usage: dotnet run -c Release --project bench/Economy   (the window half needs a display: run it under xvfb-run)
-return ShopBench.Run();
+// Frame costs of the economy screens, each case in its own file, as shares of the 1/30 s frame.
+// Usage: dotnet run -c Release --project bench/Economy   (the window halves need a display: run it under xvfb-run)
+int bag = BagBench.Run();
+int shop = ShopBench.Run();
+return bag != 0 ? bag : shop;

@@ -205,9 +205,8 @@ public class ShopUI : Component
             toggles[i] = PanelKit.Tab(panel.Transform, "Toggle" + type, caption, new Vector2(-450 + i * 190, 215));
             toggles[i].Group = group;
             toggles[i].OnValueChanged += click;
-            // Five above and below the tiles make a list of n rows exactly n row steps tall.
             var (scroll, content) = PanelKit.ScrollGrid(panel.Transform, type + "ScrollView", new Vector2(0, -92), new Vector2(1120, ViewHeight),
-                Cell, new Vector2(12, RowStep - Cell.Y), Columns, new Padding(0, 0, (RowStep - Cell.Y) / 2, (RowStep - Cell.Y) / 2));
+                Cell, Columns, RowStep - Cell.Y);
             scroll.Inertia = false;
             var snapper = scroll.GameObject.AddComponent<ShopScrollRect>();
             snapper.goListView = content;

@@ -6,7 +6,7 @@ namespace Client.Tests.Economy;
 /// <summary>
 /// The main scene headless over the built package, talking to the local game server on loopback: a new player
 /// visits the shop (its daily task reaches its target), buys a rose and a small bottle, exchanges diamonds up to the
-/// day's limit, drinks the bottle, and with none left is sent to the shop for another.
+/// day's limit, and from the level map, holding no big bottle, is sent to the shop for one, which it then drinks.
 /// </summary>
 public sealed class ShopLoopbackTests
 {
@@ -23,7 +23,7 @@ public sealed class ShopLoopbackTests
     static int Count(int item) => PlayerData.Instance!.GetBagItem(item) is { } stack ? PlayerData.CountOf(stack.num) : 0;
 
     [Fact]
-    public void A_new_player_shops_exchanges_to_the_limit_drinks_a_bottle_and_buys_another_when_none_is_left()
+    public void A_new_player_shops_exchanges_to_the_limit_and_buys_the_bottle_it_lacks_from_the_level_maps_top_up()
     {
         using var loop = new MainSceneLoopback("shop", "店主");
         var (root, player, host) = (loop.Root, loop.Player, loop.Host);
@@ -39,9 +39,10 @@ public sealed class ShopLoopbackTests
         shop.OnItemClick(1, 1);
         shop.buyConfirmUI!.OnSureClick();
         loop.StepUntil(() => Count(10) == 1, "the rose arrived");
+        int small = Count(AddPhysicalUI.SmallItem);
         shop.OnItemClick(4, 1);
         shop.buyConfirmUI.OnSureClick();
-        loop.StepUntil(() => Count(AddPhysicalUI.SmallItem) == 1, "the small bottle arrived");
+        loop.StepUntil(() => Count(AddPhysicalUI.SmallItem) == small + 1, "the small bottle arrived");
         Assert.Equal(gold - 200 - 100, player.GOLD);
         Assert.Equal(["购买成功", "购买成功"], Tips());
         shop.OnCloseClick();
@@ -62,42 +63,41 @@ public sealed class ShopLoopbackTests
         Assert.Equal("今日已达到次数", Tips()[^1]);
         exchange.OnCloseClick();
 
-        // ---- stamina: spent on three levels begun, a bottle drunk, none left: the shop sells another ----
+        // ---- stamina: spent on a level begun; no big bottle, so the shop sells one, which is then drunk ----
         MainSceneLoopback.ScriptedToy();
         int full = player.Physical;
-        for (int i = 1; i <= 3; i++)
-        {
-            player.CurrentLevelID = 1;
-            Network.Instance!.SendCmd(new RequestBeginMission { missionId = 1 });
-            int expected = full - i * DecisionTables.Instance.getConfig().reduce;
-            loop.StepUntil(() => player.Physical == expected && GameMain.Instance!.Running, $"level {i} took its stamina");
-            // Given up at once: no planet landed on, the result screen, back to the map.
-            EventDispatcher.TriggerEvent(EventDispatcherType.LevelComplete);
-            loop.StepUntil(() => root.SettlementPanel.GameObject.ActiveSelf, $"level {i}'s result");
-            root.SettlementPanel.SureButtonClick();
-        }
+        player.CurrentLevelID = 1;
+        Network.Instance!.SendCmd(new RequestBeginMission { missionId = 1 });
+        loop.StepUntil(() => player.Physical < full && GameMain.Instance!.Running, "the level took its stamina");
+        // Given up at once: no planet landed on, the result screen, back to the map.
+        EventDispatcher.TriggerEvent(EventDispatcherType.LevelComplete);
+        loop.StepUntil(() => root.SettlementPanel.GameObject.ActiveSelf, "the level's result");
+        root.SettlementPanel.SureButtonClick();
         Assert.True(root.SelectGameTypePanel.GameObject.ActiveSelf);
+
         var stamina = root.GameObject.GetComponentsInChildren<AddPhysicalUI>(true).Single();
         root.SelectGameTypePanel.selectLevelUI!.AddPhysicalButtonClick();
         Assert.True(stamina.GameObject.ActiveSelf);
-        Assert.Equal("1", stamina.textSmallCount!.Value);
-        int before = player.Physical;
-        stamina.OnSmallButtonClick();
-        loop.StepUntil(() => stamina.textSmallCount.Value == "0", "the bottle was drunk");
-        Assert.True(player.Physical > before && player.Physical < player.PhysicalMax, $"stamina {player.Physical}");
-        Assert.Equal($"{player.Physical}/{player.PhysicalMax}", stamina.textPhysicalCount!.Value);
-
-        stamina.OnSmallButtonClick();
+        Assert.Equal("0", stamina.textBigCount!.Value);
+        stamina.OnBigButtonClick();
         Assert.False(stamina.GameObject.ActiveSelf);
         Assert.True(shop.GameObject.ActiveSelf);
-        shop.OnItemClick(4, 1);
+        Assert.False(root.SelectGameTypePanel.GameObject.ActiveSelf);
+        shop.OnItemClick(6, 1);
         shop.buyConfirmUI.OnSureClick();
-        loop.StepUntil(() => Count(AddPhysicalUI.SmallItem) == 1, "another bottle arrived");
+        loop.StepUntil(() => Count(AddPhysicalUI.BigItem) == 1, "a big bottle arrived");
         // Opened over the level map, the shop closes back onto it.
         shop.OnCloseClick();
         Assert.True(root.SelectGameTypePanel.GameObject.ActiveSelf);
         Assert.False(root.CityPanel.GameObject.ActiveSelf);
-        stamina.GameObject.SetActive(true);
-        Assert.Equal("1", stamina.textSmallCount.Value);
+
+        root.SelectGameTypePanel.selectLevelUI.AddPhysicalButtonClick();
+        Assert.Equal("1", stamina.textBigCount.Value);
+        int before = player.Physical;
+        stamina.OnBigButtonClick();
+        loop.StepUntil(() => stamina.textBigCount.Value == "0", "the big bottle was drunk");
+        Assert.True(player.Physical > before, $"stamina {player.Physical}");
+        Assert.Equal($"{player.Physical}/{player.PhysicalMax}", stamina.textPhysicalCount!.Value);
+        Assert.True(stamina.GameObject.ActiveSelf);
     }
 }

@@ -209,7 +209,7 @@ public sealed class ShopDragTests
     [Fact]
     public void A_drag_that_starts_on_a_tile_scrolls_the_list_opens_nothing_and_settles_on_a_whole_row()
     {
-        // Twenty roses: five rows of tiles, 850 tall in a view of 495.
+        // Twenty roses: five rows of tiles, 860 tall (the rows and a margin above and below) in a view of 495.
         using var rig = new ShopRig(tables: t => t.File("shopitem", Enumerable.Range(1, 20)
             .Select(i => new ShopItemLine { ID = i, shop = 1, itemID = Rose, change = "1,30", icon = "item/icon_rose", num = 1 }).ToArray()));
         rig.LogIn();
@@ -217,7 +217,7 @@ public sealed class ShopDragTests
         rig.Host.Step(3);
         var shop = rig.Shop;
         var content = (RectTransform)shop.goGiftListView!.Transform;
-        Assert.Equal(5 * ShopUI.RowStep, content.Size.Y, 1);
+        Assert.Equal(5 * ShopUI.RowStep + 10, content.Size.Y, 1);
         var tile = shop.giftList[0];
 
         bool draggingSeen = false;
@@ -229,7 +229,7 @@ public sealed class ShopDragTests
         Assert.False(shop.buyConfirmUI!.GameObject.ActiveSelf);
         // Moved 190 (a little over a row) and settled on the first row's step.
         Assert.Equal(ShopUI.RowStep, content.AnchoredPosition.Y, 1);
-        Assert.Equal(1 - 170f / (850 - 495), shop.giftScrollRect!.VerticalScrollbar!.Value, 3);
+        Assert.Equal(1 - 170f / (860 - 495), shop.giftScrollRect!.VerticalScrollbar!.Value, 3);
 
         // A tap while a drag lasts buys nothing.
         tile.isDrag = true;

@@ -110,11 +110,11 @@ public class ShopWindowTests
         // Spent stamina, as after a few levels, so that the empty bottle counts.
         player.Physical = 50;
         // A new player's first visit shows the station master's letter over the map, which takes the taps: the stamina
-        // button and the bottle are pressed by hand.
+        // button and the big bottle, which a new player has none of, are pressed by hand.
         map.selectLevelUI!.AddPhysicalButtonClick();
         window.Until(() => stamina.GameObject.ActiveSelf, "the stamina top-up over the map");
-        Assert.Equal(("0", "50/100"), (stamina.textSmallCount!.Value, stamina.textPhysicalCount!.Value));
-        stamina.OnSmallButtonClick();
+        Assert.Equal(("0", "50/100"), (stamina.textBigCount!.Value, stamina.textPhysicalCount!.Value));
+        stamina.OnBigButtonClick();
         window.Until(() => shop.GameObject.ActiveSelf && !stamina.GameObject.ActiveSelf && !map.GameObject.ActiveSelf, "the shop instead of the top-up");
         Tap(window, Named<Button>(shop, "BackButton"));
         window.Until(() => map.GameObject.ActiveSelf && !shop.GameObject.ActiveSelf, "back on the level map");
