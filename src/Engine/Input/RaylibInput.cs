@@ -14,6 +14,8 @@ public sealed class RaylibInput : IInputBackend
     public Vector2 PointerPosition => _pointer;
     public bool PointerHeld => _held;
     public string TypedText => _typed.ToString();
+    // raylib keeps only the button's state at each poll, so a press and release inside one poll cannot be told here.
+    public IReadOnlyList<PointerChange> PointerChanges => [];
 
     public void Poll()
     {
