@@ -216,6 +216,40 @@ public class PlanetTests
         Assert.Equal(9, rig.Player.playerSet.NewBieLevelPhase);
     }
 
+    static Vector2 Drawn(BallBody body) => new(body.Transform.Position.X, body.Transform.Position.Y);
+
+    [Fact]
+    public void A_tap_on_a_swung_body_hops_and_one_where_the_body_has_left_does_not()
+    {
+        using var rig = new LevelRig().Start();
+        var (ball, jumps) = Tappable(rig);
+        ball.ballBody.Transform.MoveTo(new Vector3(3.5f, 4.4f, 0), 0.5f).SetLink(ball.GameObject);   // one swing's move
+        rig.Host.Advance(0.6);
+        Assert.True(Vector2.Distance(Drawn(ball.ballBody), new Vector2(2, 3)) > 2 * BallTemplate.TapRadius);
+
+        WorldPointer.PointerDown(new Vector2(2, 3));
+        Assert.Empty(jumps);
+        WorldPointer.PointerDown(Drawn(ball.ballBody));
+        Assert.Equal([ball], jumps);
+    }
+
+    [Fact]
+    public void Both_bodies_of_a_split_planet_take_taps_for_the_planet()
+    {
+        using var rig = new LevelRig().Start();
+        var (ball, jumps) = Tappable(rig);
+        ball.SplitBall();
+        rig.Host.Advance(0.6);
+        var twin = Assert.IsType<BallBody>(ball.fakeBallBody);
+        Assert.True(Vector2.Distance(Drawn(twin), Drawn(ball.ballBody)) > 2 * BallTemplate.TapRadius);
+
+        WorldPointer.PointerDown(Drawn(twin));
+        Assert.Equal([ball], jumps);
+        rig.Host.Advance(0.35);                       // the pulse's hold is over
+        WorldPointer.PointerDown(Drawn(ball.ballBody));
+        Assert.Equal([ball, ball], jumps);
+    }
+
     [Fact]
     public void A_swing_from_outside_the_reachable_heights_ends_its_draws_and_stays_within_bounds()
     {
