@@ -35,6 +35,13 @@ public sealed class WindowHost : IDisposable
     public ScriptedInput Script => Input.Script;
 
     /// <summary>
+    /// Whether losing the focus pauses the game (on by default, as leaving the app did on the phone). Window tests
+    /// turn it off: several of them share one virtual display, and a window opened by one takes the focus from the
+    /// others, which would otherwise pause a level halfway through its play.
+    /// </summary>
+    public static bool PausesWhenUnfocused { get; set; } = true;
+
+    /// <summary>
     /// Frames as fast as the machine draws them (end-to-end tests): game time still moves 1/30 s a frame, so
     /// the game plays exactly as at 30 frames per second, only sooner.
     /// </summary>
@@ -64,7 +71,7 @@ public sealed class WindowHost : IDisposable
     public void Frame()
     {
         UpdateScreenSize();
-        bool pausedNow = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        bool pausedNow = Raylib.IsWindowMinimized() || (PausesWhenUnfocused && !Raylib.IsWindowFocused());
         if (pausedNow != _paused)
         {
             _paused = pausedNow;
