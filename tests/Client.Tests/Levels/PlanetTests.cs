@@ -250,6 +250,24 @@ public class PlanetTests
         Assert.Equal([ball, ball], jumps);
     }
 
+    [Theory]
+    [InlineData(false, 0.2f, 0.03f)]
+    [InlineData(true, 1.5f, 0.075f)]   // the bobbing skill: 7.5 times as wide, 2.5 times as fast
+    public void A_planet_bobs_by_its_amplitude_and_phase_step(bool wide, float amplitude, float step)
+    {
+        using var rig = new LevelRig().Start();
+        var ball = Make(rig, 2, 4, speed: 0);
+        ball.bIncreaseFloatRange = wide;
+        ball.radian = 0;
+        var centre = ball.CenterPos;
+        rig.Host.Step();
+        Assert.Equal(step, ball.radian, 5);
+        Assert.Equal(centre.Y + amplitude * MathF.Cos(step), ball.Transform.Position.Y, 4);
+        ball.radian = MathF.PI - step;                // the next frame is at the bottom of the bob
+        rig.Host.Step();
+        Assert.Equal(centre.Y - amplitude, ball.Transform.Position.Y, 4);
+    }
+
     [Fact]
     public void A_swing_from_outside_the_reachable_heights_ends_its_draws_and_stays_within_bounds()
     {
