@@ -188,6 +188,7 @@ public class LevelWindowTests
             AppSettings.BundleKey = oldKey;
             Network.ClientFactory = (ip, port) => new AsyncTcpClient(ip, port);
             EventDispatcher.Cleanup();
+            server.Dispose();   // it writes its state when it stops: before the folder goes
             try { Directory.Delete(temp, true); } catch (IOException) { }
         }
     }
