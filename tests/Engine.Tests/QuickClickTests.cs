@@ -58,3 +58,50 @@ public class QuickClickTests
         Assert.True(field.IsFocused);
     }
 }
+
+/// <summary>The same through the window's own mouse: clicks from the X server that fall wholly between two frames.</summary>
+public class QuickClickWindowTests
+{
+    [Fact]
+    public void Clicks_the_window_system_delivers_between_two_frames_each_click_the_button()
+    {
+        if (!WindowTestSupport.RequireDisplay() || !OperatingSystem.IsLinux()) return;
+        using var host = new WindowHost("clicks", 320, 180, resizable: false);
+        Button button = null!;
+        Runtime.Build(() =>
+        {
+            new GameObject("cam").AddComponent<Camera>();
+            var canvas = UiKit.NewCanvas();
+            button = UiKit.Image("ok", canvas.Transform, 1280, 720).AddComponent<Button>();
+        });
+        int clicks = 0;
+        button.OnClick += () => clicks++;
+        using var pointer = new XTestPointer();
+        using var probe = X11ButtonEvents.TryOpen();
+        Assert.NotNull(probe);
+
+        // Other test windows may share the display: raise this one and click only when the pointer is over it.
+        bool ours = false;
+        for (int attempt = 0; attempt < 100 && !ours; attempt++)
+        {
+            Raylib_cs.Raylib.SetWindowFocused();
+            var at = Raylib_cs.Raylib.GetWindowPosition();
+            pointer.MoveTo((int)at.X + 160, (int)at.Y + 90);
+            host.Frame();
+            ours = probe!.PointerOverOwnWindow();
+        }
+        Assert.True(ours, "the pointer never got over the test's window");
+        host.Frame();
+
+        pointer.Clicks(1);
+        host.Frame();
+        host.Frame();
+        Assert.Equal(1, clicks);
+
+        pointer.Clicks(2);
+        host.Frame();
+        host.Frame();
+        Assert.Equal(3, clicks);
+        Assert.False(Input.GetMouseButton(0));
+    }
+}

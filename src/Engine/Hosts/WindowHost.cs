@@ -10,6 +10,7 @@ namespace Engine;
 public sealed class WindowHost : IDisposable
 {
     readonly Stopwatch _clock = Stopwatch.StartNew();
+    readonly RaylibInput _input;
     bool _paused;
     string? _screenshotPath;
     int _screenshotFrame = -1;
@@ -27,7 +28,8 @@ public sealed class WindowHost : IDisposable
         Graphics.ResetResources();
         UpdateScreenSize();
         Runtime.Reset(Time.DefaultDeltaTime, () => _clock.Elapsed.TotalSeconds);
-        Input.Install(new RaylibInput());
+        _input = new RaylibInput();
+        Input.Install(_input);
         Runtime.DrawPhase += Draw;
     }
 
@@ -114,6 +116,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         Runtime.DrawPhase -= Draw;
+        _input.Dispose();
         Runtime.Reset(Time.DefaultDeltaTime, () => 0);
         FontSet.ResetDefault();
         Graphics.ResetResources();
