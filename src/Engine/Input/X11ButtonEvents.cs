@@ -68,14 +68,14 @@ sealed unsafe partial class X11ButtonEvents : IDisposable
         {
             XNextEvent(_display, ev);
             var cookie = (EventCookie*)ev;
-            if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
+            if (cookie->Head.Type != GenericEvent || cookie->Head.Extension != _opcode) continue;
             if (XGetEventData(_display, cookie) == 0) continue;
             try
             {
-                if (cookie->EvType is not (RawButtonPress or RawButtonRelease)) continue;
+                if (cookie->Head.EvType is not (RawButtonPress or RawButtonRelease)) continue;
                 if (((RawEvent*)cookie->Data)->Detail != LeftButton) continue;
                 overUs ??= PointerOverOwnWindow();
-                if (overUs == true) into.Add(cookie->EvType == RawButtonPress);
+                if (overUs == true) into.Add(cookie->Head.EvType == RawButtonPress);
             }
             finally { XFreeEventData(_display, cookie); }
         }
@@ -112,8 +112,9 @@ sealed unsafe partial class X11ButtonEvents : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     struct EventMask { public int DeviceId; public int MaskLength; public byte* Mask; }
 
+    /// <summary>The fields every generic event starts with.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    struct EventCookie
+    struct GenericHead
     {
         public int Type;
         public nuint Serial;
@@ -121,25 +122,13 @@ sealed unsafe partial class X11ButtonEvents : IDisposable
         public nint Display;
         public int Extension;
         public int EvType;
-        public uint Cookie;
-        public void* Data;
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    struct RawEvent
-    {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EvType;
-        public nuint Time;
-        public int DeviceId;
-        public int SourceId;
-        public int Detail;
-        public int Flags;
-    }
+    struct EventCookie { public GenericHead Head; public uint Cookie; public void* Data; }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct RawEvent { public GenericHead Head; public nuint Time; public int DeviceId; public int SourceId; public int Detail; public int Flags; }
 
     [LibraryImport(X11)] private static partial nint XOpenDisplay(nint name);
     [LibraryImport(X11)] private static partial int XCloseDisplay(nint display);
