@@ -6,7 +6,8 @@ namespace Engine.Tests;
 /// Every test process works under a temp folder of its own, named for the test assembly and the process, and
 /// removes it when it ends: what a test leaves behind never piles up in the temp root, and two runs side by side
 /// never meet in it. The process's temp path points there, so every temp folder a test makes (and every program
-/// a test starts) lands inside it.
+/// a test starts) lands inside it. A run that was killed before it could clean up leaves its folder behind; the
+/// next run of the same assembly removes it.
 /// </summary>
 public static class TestTempFolder
 {
@@ -21,7 +22,9 @@ public static class TestTempFolder
     {
         if (_root != null) return _root;
         var name = typeof(TestTempFolder).Assembly.GetName().Name;
-        _root = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), $"zarvo-{name}-{Environment.ProcessId}")).FullName;
+        var temp = Path.GetTempPath();
+        RemoveLeftovers(temp, $"zarvo-{name}-");
+        _root = Directory.CreateDirectory(Path.Combine(temp, $"zarvo-{name}-{Environment.ProcessId}")).FullName;
         Environment.SetEnvironmentVariable("TMPDIR", _root);
         Environment.SetEnvironmentVariable("TMP", _root);
         Environment.SetEnvironmentVariable("TEMP", _root);
@@ -32,5 +35,28 @@ public static class TestTempFolder
             catch (UnauthorizedAccessException) { }
         };
         return _root;
+    }
+
+    /// <summary>Folders of earlier runs whose process has ended.</summary>
+    static void RemoveLeftovers(string temp, string prefix)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(temp, prefix + "*"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir)[prefix.Length..], out int pid) || Running(pid)) continue;
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static bool Running(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 }
