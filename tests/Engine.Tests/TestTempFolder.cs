@@ -11,6 +11,7 @@ namespace Engine.Tests;
 /// </summary>
 public static class TestTempFolder
 {
+    const string Done = ".done";
     static string? _root;
 
     public static string Root => _root ?? Use();
@@ -30,19 +31,28 @@ public static class TestTempFolder
         Environment.SetEnvironmentVariable("TEMP", _root);
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
-            try { Directory.Delete(_root, recursive: true); }
+            // The test host may be stopped soon after its tests end: the folder is first marked done (one rename),
+            // so that whatever this process has no time left to delete, the next run deletes.
+            var done = _root + Done;
+            try
+            {
+                Directory.Move(_root, done);
+                Directory.Delete(done, recursive: true);
+            }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         };
         return _root;
     }
 
-    /// <summary>Folders of earlier runs whose process has ended.</summary>
+    /// <summary>Folders of earlier runs that were marked done, or whose process has ended.</summary>
     static void RemoveLeftovers(string temp, string prefix)
     {
         foreach (var dir in Directory.EnumerateDirectories(temp, prefix + "*"))
         {
-            if (!int.TryParse(Path.GetFileName(dir)[prefix.Length..], out int pid) || Running(pid)) continue;
+            var rest = Path.GetFileName(dir)[prefix.Length..];
+            bool done = rest.EndsWith(Done, StringComparison.Ordinal);
+            if (!int.TryParse(done ? rest[..^Done.Length] : rest, out int pid) || (!done && Running(pid))) continue;
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
