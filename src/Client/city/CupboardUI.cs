@@ -236,7 +236,7 @@ public class ExhibitItem : Component
         imageLock.GameObject.SetActive(true);
     }
 
-    public static readonly Vector2 Size = new(200, 300);
+    public static readonly Vector2 Size = new(160, 280);
 
     public static ExhibitItem Create(Transform parent)
     {
@@ -247,10 +247,10 @@ public class ExhibitItem : Component
         var tile = go.AddComponent<ExhibitItem>();
         tile.backgroup = PanelKit.Card(go.Transform, "Backgroup", Vector2.Zero, Size, CardStyle.Inset);
         tile.backgroup.RaycastTarget = true;
-        tile.imageToy = PanelKit.Picture(go.Transform, "Toy", null, new Vector2(0, 20), new Vector2(190, 190));
-        tile.imageEmpty = PanelKit.Picture(go.Transform, "Empty", "wardrobe/exhibit_empty", new Vector2(0, 20), new Vector2(120, 120));
-        tile.imageLock = PanelKit.Lock(go.Transform, "Lock", new Vector2(0, 20), 90);
-        tile.textName = PanelKit.Label(go.Transform, "Name", "", new Vector2(0, -115), new Vector2(180, 44), 28);
+        tile.imageToy = PanelKit.Picture(go.Transform, "Toy", null, new Vector2(0, 20), new Vector2(156, 156));
+        tile.imageEmpty = PanelKit.Picture(go.Transform, "Empty", "wardrobe/exhibit_empty", new Vector2(0, 20), new Vector2(110, 110));
+        tile.imageLock = PanelKit.Lock(go.Transform, "Lock", new Vector2(0, 20), 80);
+        tile.textName = PanelKit.Label(go.Transform, "Name", "", new Vector2(0, -105), new Vector2(150, 44), 28);
         go.AddComponent<Button>().OnClick += () => tile.onClick?.Invoke(tile);
         return tile;
     }
