@@ -28,7 +28,7 @@ public class CartUI : Component
         var record = ClothingState.CurrentRecord();
         foreach (var id in list)
         {
-            var row = rowTemplate(listView);
+            var row = Runtime.Build(() => rowTemplate(listView));
             row.Transform.LocalPosition = Vector3.Zero;
             row.Transform.LocalScale = Vector3.One;
             row.GameObject.SetActive(true);
@@ -123,7 +123,7 @@ public class CartUI2 : Component
             }
             else
             {
-                row = rowTemplate(listView);
+                row = Runtime.Build(() => rowTemplate(listView));
                 row.UnlockEvent += () => OnUnlockClick(row);
                 row.GotoEvent += () => OnGotoClick(row);
                 row.SelectedEvent += OnStateChangeClick;

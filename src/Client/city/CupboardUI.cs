@@ -81,7 +81,7 @@ public class CupboardUI : Component
 
     ExhibitItem NewTile(int id, int status, int position)
     {
-        var tile = tileTemplate(listView);
+        var tile = Runtime.Build(() => tileTemplate(listView));
         tile.textName.Value = "套装" + Utility.NumberToChinese(position);
         tile.id = id;
         tile.status = status;
@@ -187,7 +187,8 @@ public class CupboardUI : Component
         toy.Transform.LocalPosition = new Vector3(-380, -210, 0);
         toy.Transform.LocalScale = new Vector3(140, 140, 1);
         ui.assembleToy = toy.AddComponent<AssembleToy>();
-        ui.listView = PanelKit.ScrollList(card, "ListView", new Vector2(170, 30), new Vector2(700, 340), vertical: false, spacing: 14).Content;
+        ui.listView = PanelKit.ScrollList(card, "ListView", new Vector2(170, 30), new Vector2(700, 340), vertical: false, spacing: 12).Content;
+        ui.listView.GameObject.GetComponent<HorizontalLayoutGroup>()!.Padding = new Padding(12, 12, 0, 0);
         PanelKit.Button(card, "SaveButton", "保 存", new Vector2(40, -220), ui.OnSaveButtonClick, ButtonStyle.Green, new Vector2(180, 64));
         PanelKit.Button(card, "EquipButton", "穿 上", new Vector2(300, -220), ui.OnEquipButtonClick, ButtonStyle.Orange, new Vector2(180, 64));
         PanelKit.CloseButton(card, size, ui.OnCancelButtonClick);
@@ -248,6 +249,8 @@ public class ExhibitItem : Component
         tile.backgroup = PanelKit.Card(go.Transform, "Backgroup", Vector2.Zero, Size, CardStyle.Inset);
         tile.backgroup.RaycastTarget = true;
         tile.imageToy = PanelKit.Picture(go.Transform, "Toy", null, new Vector2(0, 20), new Vector2(156, 156));
+        // The snapshot renderer fills the picture later; until then it has none to show.
+        tile.imageToy.Color = Color.White;
         tile.imageEmpty = PanelKit.Picture(go.Transform, "Empty", "wardrobe/exhibit_empty", new Vector2(0, 20), new Vector2(110, 110));
         tile.imageLock = PanelKit.Lock(go.Transform, "Lock", new Vector2(0, 20), 80);
         tile.textName = PanelKit.Label(go.Transform, "Name", "", new Vector2(0, -105), new Vector2(150, 44), 28);

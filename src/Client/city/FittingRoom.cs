@@ -125,7 +125,7 @@ public class FittingRoom : Component
             fashionPool.RemoveAt(0);
             return pooled;
         }
-        var cell = cellTemplate(_pool);
+        var cell = Runtime.Build(() => cellTemplate(_pool));
         cell.onClick += OnFashionItemClick;
         cell.onLongPress += OnFashionItemLongClick;
         return cell;

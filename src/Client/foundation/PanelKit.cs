@@ -176,6 +176,8 @@ public static class PanelKit
     {
         var toggle = Tab(parent, name, caption, position);
         Place((RectTransform)toggle.Transform, position, size);
+        if (toggle.Transform.Find("Text") is RectTransform label) label.SizeDelta = size;
+        if (toggle.Graphic != null) Place((RectTransform)toggle.Graphic.Transform, new Vector2(0, 4 - size.Y / 2), new Vector2(size.X - 16, 8));
         return toggle;
     }
 
@@ -283,8 +285,8 @@ public static class PanelKit
         grid.Spacing = new Vector2(spacing, spacing);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = columns;
-        grid.ChildAlignment = TextAnchor.UpperCenter;
-        grid.Padding = new Padding(0, 0, spacing, spacing);
+        grid.ChildAlignment = TextAnchor.UpperLeft;
+        grid.Padding = new Padding(spacing * 2, spacing, spacing, spacing);
         return (scroll, content);
     }
 
