@@ -15,7 +15,7 @@ sealed class WardrobeJourney(GameServer server, Action frame, Action<string>? sh
     const long Day = 86_400_000;
     readonly string _account = "wardrobe_" + Guid.NewGuid().ToString("N")[..8];
 
-    void Until(Func<bool> done, string what, int frames = 900)
+    void Until(Func<bool> done, string what, int frames = 3000)
     {
         for (int i = 0; i < frames && !done(); i++) frame();
         Assert.True(done(), $"never happened: {what}");

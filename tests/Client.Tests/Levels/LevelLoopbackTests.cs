@@ -8,23 +8,8 @@ namespace Client.Tests.Levels;
 /// The main scene headless over the built package, talking to the local game server on loopback: a new role
 /// begins level 1, a scripted toy lands on every planet it was given, and the count reply opens level 2.
 /// </summary>
-public sealed class LevelLoopbackTests : IDisposable
+public sealed class LevelLoopbackTests
 {
-    readonly string _temp = Directory.CreateTempSubdirectory("zarvo-loop").FullName;
-    readonly (string, string, string) _paths = (Paths.PackageRoot, Paths.DataRoot, AppSettings.BundleKey);
-    readonly (string, int) _server = (AppSettings.GameServerHost, AppSettings.GameServerPort);
-    readonly Func<ITableFileReader> _reader = TablePool.FileReader;
-
-    public void Dispose()
-    {
-        (Paths.PackageRoot, Paths.DataRoot, AppSettings.BundleKey) = _paths;
-        (AppSettings.GameServerHost, AppSettings.GameServerPort) = _server;
-        TablePool.FileReader = _reader;
-        Network.ShowDisconnectDialog = null;
-        EventDispatcher.Cleanup();
-        try { Directory.Delete(_temp, true); } catch (IOException) { }
-    }
-
     static void StepUntil(HeadlessHost host, Func<bool> done, string what, double seconds = 20)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
@@ -35,16 +20,7 @@ public sealed class LevelLoopbackTests : IDisposable
     [Fact]
     public void A_level_begun_against_the_local_server_and_landed_on_throughout_is_counted_a_success()
     {
-        var package = Paths.FindPackage(AppContext.BaseDirectory);
-        Assert.True(package != null, "no built package: run ./tools/build-content.sh");
-        using var server = new GameServer(new GameServerOptions
-        {
-            DataDir = Path.Combine(_temp, "server"), PlatformDir = Path.Combine(package!, Paths.Platform), Port = 0,
-        });
-        Paths.PackageRoot = package!;
-        Paths.DataRoot = Path.Combine(_temp, "client");
-        AppSettings.Load(Path.Combine(package!, "settings.json"));
-        (AppSettings.GameServerHost, AppSettings.GameServerPort) = ("127.0.0.1", server.Port);
+        using var session = new LoopbackSession();
         Log.EchoToConsole = false;
         EventDispatcher.Cleanup();
         using var host = new HeadlessHost();
