@@ -25,6 +25,7 @@ public abstract class CartRow : Component
 
     public void OnSelectClick(bool check)
     {
+        ClothingState.Play("click");
         select = check;
         SelectedEvent?.Invoke();
     }
@@ -35,6 +36,7 @@ public abstract class CartRow : Component
 
     void Choose(bool check, int validType)
     {
+        ClothingState.Play("click");
         if (!check) return;
         ValidType = validType;
         if (DressTables.Instance.GetItem(ID) is { } row) SetPrice(ClothingState.Price(row.Parse(), validType, Tickets));

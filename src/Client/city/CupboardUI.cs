@@ -96,6 +96,7 @@ public class CupboardUI : Component
 
     public void OnItemClick(ExhibitItem item)
     {
+        ClothingState.Play("click");
         foreach (var tile in exhibitList) tile.Unselect();
         item.Selected();
         currentExihibitID = item.id;
@@ -104,11 +105,16 @@ public class CupboardUI : Component
 
     public void OnSureUnlockExhibit()
     {
+        ClothingState.Play("click");
         surePanel.SetActive(false);
         Network.Instance?.SendCmd(new RequestChangeCupboard { id = currentExihibitID, type = 0 });
     }
 
-    public void OnCancelUnlockExhibit() => surePanel.SetActive(false);
+    public void OnCancelUnlockExhibit()
+    {
+        ClothingState.Play("click_off");
+        surePanel.SetActive(false);
+    }
 
     public void OnSaveButtonClick()
     {

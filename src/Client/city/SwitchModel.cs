@@ -42,10 +42,11 @@ public class SwitchModel : Component
 
     static bool Owned(int model) => PlayerData.Instance?.Role?.roleList.Exists(r => r != null && r.id == model) == true;
 
-    static int PriceOf(int model) => ModelInitTables.Instance.GetItem(model)?.price ?? 0;
+    static int? PriceOf(int model) => ModelInitTables.Instance.GetItem(model)?.price;
 
     void OnToggle(int model, bool on)
     {
+        ClothingState.Play("click");
         if (init || !on || model == CurrentModel) return;
         if (Owned(model))
         {
@@ -53,16 +54,21 @@ public class SwitchModel : Component
             CurrentModel = model;
             return;
         }
-        if (UIRoot.Instance?.MessageBox is not { } box) return;
+        // A model without a table row has no price to ask for.
+        if (UIRoot.Instance?.MessageBox is not { } box || PriceOf(model) is not { } price)
+        {
+            ShowCurrent();
+            return;
+        }
         box.SetParam(model.ToString(CultureInfo.InvariantCulture));
-        box.Show(string.Format(CultureInfo.InvariantCulture, Questions[model - 1], PriceOf(model)), "", AgreeCallback, RefuseCallback);
+        box.Show(string.Format(CultureInfo.InvariantCulture, Questions[model - 1], price), "", AgreeCallback, RefuseCallback);
         box.SetButtonText("确 定", "取 消");
     }
 
     public void AgreeCallback(string info)
     {
-        if (!int.TryParse(info, NumberStyles.Integer, CultureInfo.InvariantCulture, out int model)) return;
-        if ((PlayerData.Instance?.Diamond ?? 0) < PriceOf(model))
+        if (!int.TryParse(info, NumberStyles.Integer, CultureInfo.InvariantCulture, out int model) || PriceOf(model) is not { } price) return;
+        if ((PlayerData.Instance?.Diamond ?? 0) < price)
         {
             ShowCurrent();
             ClothingState.Tip("钻石不足");

@@ -104,7 +104,8 @@ sealed class WardrobeJourney(GameServer server, Action frame, Action<string>? sh
         {
             Until(() => wardrobe.exhibitList.Where(t => t.listComponent.Count > 0).All(t => t.imageToy.Sprite != null), "the tiles' snapshots");
             Until(() => wardrobe.assembleToy.skeletonAnimation != null, "the wardrobe's avatar");
-            for (int i = 0; i < 10; i++) frame();
+            // The tips of the saves fade first, so the shot shows the tiles' labels.
+            for (int i = 0; i < 120; i++) frame();
             shot("wardrobe-tiles.png");
         }
         wardrobe.OnCancelButtonClick();
