@@ -30,10 +30,11 @@ public static class ClothingState
         return string.Format(CultureInfo.InvariantCulture, "{0}天", days);
     }
 
-    /// <summary>The clothing icon of a row; a missing picture leaves the image as it was.</summary>
+    /// <summary>The clothing icon of a row; without a row or picture the image shows nothing (a reused image keeps no old icon).</summary>
     public static void ShowIcon(UIImage image, DressLine? row)
     {
-        if (row != null) PanelKit.SetPicture(image, "fashion/" + row.pic);
+        image.Sprite = null;
+        image.Enabled = row != null && PanelKit.SetPicture(image, "fashion/" + row.pic);
     }
 
     /// <summary>The icon of an item (a currency or a ticket) by its item row.</summary>

@@ -19,11 +19,10 @@ public class SingleFashionUI : Component
     {
         id = ID;
         textName.Value = DressTables.Instance.GetItem(id)?.name ?? "";
-        if (icon.Sprite?.Texture is { } texture)
-        {
-            image.Sprite = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
-            image.Color = Color.White;
-        }
+        var texture = icon.Sprite?.Texture;
+        image.Sprite = texture == null ? null : new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+        image.Color = Color.White;
+        image.Enabled = texture != null;
         var owned = ClothingState.Owned(ClothingState.CurrentRecord(), id);
         if (owned == null)
         {

@@ -253,6 +253,18 @@ public sealed class FittingRoomTests : IDisposable
     }
 
     [Fact]
+    public void Without_its_picture_a_cell_and_the_detail_panel_show_no_icon_rather_than_an_old_one()
+    {
+        var room = _rig.Open();
+        // The first tab's cells go back to the pool, and one comes out again for the hat without a picture.
+        _rig.Tap(_rig.Find<Toggle>(room, "HeadwearTab"));
+        Assert.False(_rig.Cell(1104).FashionImage.Enabled);
+        room.OnFashionItemLongClick(_rig.Cell(1104));
+        Assert.False(room.singleFashionUI.image.Enabled);
+        Assert.Equal("体力帽子", room.singleFashionUI.textName.Value);
+    }
+
+    [Fact]
     public void A_long_press_on_a_row_that_may_not_be_listed_opens_nothing()
     {
         var room = _rig.Open();

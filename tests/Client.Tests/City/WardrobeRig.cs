@@ -28,9 +28,9 @@ sealed class WardrobeRig : IDisposable
 
     public HeadlessHost Host => Tables.Host;
 
-    static DressLine Dress(int id, int mod, int type, int suit, int rec, string name, string coin7 = "1,500", int defaults = 1) => new()
+    static DressLine Dress(int id, int mod, int type, int suit, int rec, string name, string coin7 = "1,500", int defaults = 1, string? pic = null) => new()
     {
-        id = id, mod = mod, type = type, suit = suit, rec_sort = rec, Default = defaults, name = name, pic = "dress" + id,
+        id = id, mod = mod, type = type, suit = suit, rec_sort = rec, Default = defaults, name = name, pic = pic ?? "dress" + id,
         coin_7 = coin7, coin_30 = "1,1500", coin_full = "2,30", ticket_7 = "30,2", ticket_30 = "30,5", ticket_full = "30,12",
     };
 
@@ -38,7 +38,7 @@ sealed class WardrobeRig : IDisposable
     [
         Dress(1101, 1, 1, 101, 0, "星光耳饰"),
         Dress(1103, 1, 2, 103, 3, "星光帽子"),
-        Dress(1104, 1, 2, 104, 0, "体力帽子", coin7: "24,5"),
+        Dress(1104, 1, 2, 104, 0, "体力帽子", coin7: "24,5", pic: "no_such_picture"),
         Dress(1107, 1, 4, 119, 4, "花园上衣"),
         Dress(1109, 1, 5, 119, 9, "花园长裤"),
         Dress(1115, 1, 8, 115, 15, "星光连衣裙"),
