@@ -80,6 +80,19 @@ sealed class WardrobeJourney(GameServer server, Action frame, Action<string>? sh
         Until(() => !room.cartUI.GameObject.ActiveSelf, "the purchase");
         Assert.Equal(gold - 600, PlayerData.Instance.GOLD);
         Assert.False(room.fashionList.Single(c => c.ID == 1119).LockImage.GameObject.ActiveSelf);
+        if (shot != null)
+        {
+            room.OnFashionItemLongClick(room.fashionList.Single(c => c.ID == 1108));
+            for (int i = 0; i < 5; i++) frame();
+            shot("fashion-detail.png");
+            room.singleFashionUI.OnCloseClick();
+            room.tabs[(int)AssembleToy.ComponentType.Trousers].IsOn = true;
+            room.PopCartUI(1110, 2);
+            for (int i = 0; i < 5; i++) frame();
+            shot("ticket-cart.png");
+            room.cartUI2.OnCancelButtonClick();
+            room.tabs[(int)AssembleToy.ComponentType.Torso].IsOn = true;
+        }
         room.OnSaveButtonClick();
         Until(() => Worn.part4 == 1119, "the saved outfit");
         Assert.Equal(1119, OnServer((role, _) => role.roleList.Single(r => r.id == 1).cupboardList.Single(c => c.id == 0).partList!.part4));
@@ -123,6 +136,11 @@ sealed class WardrobeJourney(GameServer server, Action frame, Action<string>? sh
         // ---- buy the second model and switch to it ----
         room.OnSwitchButtonClick();
         var dialog = room.switchModel;
+        if (shot != null)
+        {
+            for (int i = 0; i < 90; i++) frame();
+            shot("switch-model.png");
+        }
         dialog.toggleTwo.IsOn = true;
         Assert.Equal("确定要花300钻石购买小囡囡吗？", root.MessageBox.Content);
         root.MessageBox.OnClickOK();
