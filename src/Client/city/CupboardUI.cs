@@ -224,7 +224,15 @@ public class ExhibitItem : Component
     public Color ActiveColor = new(244 / 255f, 227 / 255f, 198 / 255f, 1);
     public event Action<ExhibitItem>? onClick;
 
-    protected override void OnEnable() => backgroup.Color = InActiveColor;
+    bool _shown;
+
+    // Only the first showing paints it: the chosen tile stays chosen when the wardrobe opens again.
+    protected override void OnEnable()
+    {
+        if (_shown) return;
+        _shown = true;
+        Unselect();
+    }
 
     public void Selected() => backgroup.Color = ActiveColor;
     public void Unselect() => backgroup.Color = InActiveColor;
