@@ -7,7 +7,8 @@ namespace Client.Tests.City;
 /// <summary>
 /// The main scene against the local game server on the built package: a new player, given diamonds, tickets, a top
 /// for three days and trousers expired yesterday through the server's state, tries on and buys the garden top,
-/// saves, unlocks a wardrobe slot, saves into it, wears it again, then buys and switches to the second model.
+/// saves, unlocks a wardrobe slot, saves into it, wears it again, sees a slot emptied by the server, then buys and
+/// switches to the second model.
 /// The same script runs headless and in a window; the window takes the screenshots.
 /// </summary>
 sealed class WardrobeJourney(GameServer server, Action frame, Action<string>? shot)
@@ -131,6 +132,12 @@ sealed class WardrobeJourney(GameServer server, Action frame, Action<string>? sh
         wardrobe.OnEquipButtonClick();
         Until(() => Worn.part4 == 1119, "the wardrobe outfit worn");
         Assert.Contains(1119, room.listCurrent);
+        // The server empties a slot: the large avatar wears what the slot held, then its tile shows the empty picture.
+        var first = wardrobe.exhibitList.Single(t => t.id == 1);
+        Network.Instance.SendCmd(new RequestChangeCupboard { id = 1, type = 2 });
+        Until(() => first.imageEmpty.GameObject.ActiveSelf && !first.imageToy.GameObject.ActiveSelf, "the emptied slot");
+        Assert.Contains(1119, first.listComponent);
+        Assert.Null(Model.cupboardList.Single(c => c.id == 1).partList);
         wardrobe.OnCancelButtonClick();
 
         // ---- buy the second model and switch to it ----
