@@ -163,7 +163,7 @@ public class CartItem2 : CartRow
         buttonUnlock.Interactable = !short_;
         ((RectTransform)buttonUnlock.Transform).AnchoredPosition = short_ ? new Vector2(273.9f, -13.25f) : new Vector2(294.8f, -13.25f);
         buttonGoto.SetActive(short_);
-        textMy.Color = short_ ? PanelKit.WarnInk : PanelKit.InkOnDark;
+        textMy.Color = short_ ? PanelKit.ShortInk : PanelKit.InkOnDark;
         textName.Value = row.name ?? "";
     }
 

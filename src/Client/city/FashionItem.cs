@@ -108,7 +108,9 @@ public class FashionItem : Component, IPointerDownHandler, IPointerUpHandler, IP
         go.AddComponent<UIImage>().Color = Color.Clear;
         var cell = go.AddComponent<FashionItem>();
         cell.imageNormal = PanelKit.Cell(go.Transform, "Normal", Vector2.Zero, Size);
-        cell.imageSelect = PanelKit.SelectedCell(go.Transform, "Select", Vector2.Zero, Size);
+        // The worn look: the same square under the skin's glow.
+        cell.imageSelect = PanelKit.Cell(go.Transform, "Select", Vector2.Zero, Size);
+        PanelKit.Highlight(cell.imageSelect.Transform, "Glow").GameObject.SetActive(true);
         cell.imageNormal.RaycastTarget = cell.imageSelect.RaycastTarget = false;
         cell._normalBase = cell.imageNormal.Color;
         cell._selectBase = cell.imageSelect.Color;

@@ -440,6 +440,8 @@ public class FittingRoom : Component
 
             var (_, content) = PanelKit.ScrollGrid(panel.Transform, "ListView", new Vector2(320, 20), new Vector2(560, 500), FashionItem.Size, 4, 8);
             room.listView = content;
+            // A tab's last row starts at the left like the rows above it.
+            content.GameObject.GetComponent<GridLayoutGroup>()!.ChildAlignment = TextAnchor.UpperLeft;
 
             PanelKit.Button(panel.Transform, "ResetButton", "重 置", new Vector2(-520, -300), room.OnResetButtonClick, ButtonStyle.Blue, new Vector2(120, 56));
             PanelKit.Button(panel.Transform, "SwitchButton", "换模特", new Vector2(-390, -300), room.OnSwitchButtonClick, ButtonStyle.Blue, new Vector2(120, 56));

@@ -328,14 +328,6 @@ public static class PanelKit
     public static UIImage Cell(Transform parent, string name, Vector2 position, Vector2 size) =>
         Card(parent, name, position, size, CardStyle.Inset);
 
-    /// <summary>The same square in its chosen look: laid over a <see cref="Cell"/> to show what is picked or worn.</summary>
-    public static UIImage SelectedCell(Transform parent, string name, Vector2 position, Vector2 size)
-    {
-        var image = Card(parent, name, position, size);
-        image.Color = new Color(1f, 0.80f, 0.36f);
-        return image;
-    }
-
     /// <summary>A tick box: a toggle showing its mark while on.</summary>
     public static Toggle TickBox(Transform parent, string name, Vector2 position, float size = 44)
     {
@@ -344,28 +336,6 @@ public static class PanelKit
         var mark = Label(box.Transform, "Mark", "✓", Vector2.Zero, new Vector2(size, size), (int)(size * 0.8f));
         toggle.Graphic = mark;
         return toggle;
-    }
-
-    /// <summary>Text that warns (too few of something).</summary>
-    public static readonly Color WarnInk = new(0.90f, 0.22f, 0.20f);
-
-    /// <summary>
-    /// A clipped vertical scroll view whose content lays its children out as a grid of <paramref name="cellSize"/>,
-    /// <paramref name="columns"/> to a row, sized to its rows. Add cells under <c>Content</c>.
-    /// </summary>
-    public static (ScrollRect Scroll, RectTransform Content) ScrollGrid(Transform parent, string name, Vector2 position, Vector2 size,
-        Vector2 cellSize, int columns, float spacing = 10)
-    {
-        var (scroll, content) = ScrollList(parent, name, position, size, vertical: true, spacing);
-        GameObject.Destroy(content.GameObject.GetComponent<VerticalLayoutGroup>());
-        var grid = content.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = cellSize;
-        grid.Spacing = new Vector2(spacing, spacing);
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = columns;
-        grid.ChildAlignment = TextAnchor.UpperLeft;
-        grid.Padding = new Padding(spacing * 2, spacing, spacing, spacing);
-        return (scroll, content);
     }
 
     /// <summary>

@@ -112,7 +112,7 @@ public sealed class CartTests : IDisposable
         SetCurrency(30, held);
         var row = Unlock(1107).listCartItem[0];
         Assert.Equal((held.ToString(), clickable, goTo, x), (row.textMy.Value, row.buttonUnlock.Interactable, row.buttonGoto.ActiveSelf, row.buttonUnlock.RectTransform.AnchoredPosition.X));
-        Assert.Equal(goTo ? PanelKit.WarnInk : PanelKit.InkOnDark, row.textMy.Color);
+        Assert.Equal(goTo ? PanelKit.ShortInk : PanelKit.InkOnDark, row.textMy.Color);
         Assert.Equal(("2", 30), (row.textPrice.Value, row.CurrencyID));
         // A dearer validity changes the price but not the button; the row's own check decides then.
         Choose(row, 3);
