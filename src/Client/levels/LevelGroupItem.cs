@@ -45,7 +45,8 @@ public class LevelGroupItem : Component
         });
         for (int b = 0; b < stationAngles.Count; b++)
         {
-            var at = OnTrack(stationAngles[b], TrackRadius + 56);
+            // Far enough out that the train standing at a station never covers that level's name.
+            var at = OnTrack(stationAngles[b], TrackRadius + 74);
             var button = LevelButton.Build(root, at.X, at.Y, onLevelClick);
             button.levelGroupItem = page;
             page.listButton.Add(button);

@@ -17,9 +17,9 @@ public class ModeScreenTests
         Assert.Equal(tab == "single", s.goSingle!.ActiveSelf);
         Assert.Equal(tab == "endless", s.goEndless!.ActiveSelf);
         Assert.False(s.goPvP!.ActiveSelf);
-        var white = tab == "single" ? s.buttonSingle! : s.buttonEndless!;
-        Assert.Equal(Color.White, white.Color);
-        Assert.All(new[] { s.buttonSingle!, s.buttonMulti!, s.buttonEndless! }.Where(b => b != white), b => Assert.NotEqual(Color.White, b.Color));
+        var chosen = tab == "single" ? s.buttonSingle! : s.buttonEndless!;
+        Assert.True(PanelKit.ShowsTabOn(chosen));
+        Assert.All(new[] { s.buttonSingle!, s.buttonMulti!, s.buttonEndless! }.Where(b => b != chosen), b => Assert.False(PanelKit.ShowsTabOn(b)));
     }
 
     [Fact]
@@ -44,15 +44,15 @@ public class ModeScreenTests
         s.OnMultiClick();
         Assert.True(s.goPvP!.ActiveSelf);
         Assert.False(s.goSingle!.ActiveSelf);
-        Assert.Equal(Color.White, s.buttonMulti!.Color);
+        Assert.True(PanelKit.ShowsTabOn(s.buttonMulti!));
         s.OnEndlessClick();
         Assert.True(s.goEndless!.ActiveSelf);
         Assert.False(s.goPvP.ActiveSelf);
         s.OnSingleClick();
         Assert.True(s.goSingle.ActiveSelf);
         Assert.False(s.goEndless.ActiveSelf);
-        Assert.Equal(Color.White, s.buttonSingle!.Color);
-        Assert.NotEqual(Color.White, s.buttonEndless!.Color);
+        Assert.True(PanelKit.ShowsTabOn(s.buttonSingle!));
+        Assert.False(PanelKit.ShowsTabOn(s.buttonEndless!));
     }
 
     [Fact]
