@@ -26,6 +26,7 @@ public sealed partial class ArtPainter
             case "title": SkinTitle(); break;
             case "pattern": SkinPattern(); break;
             case "glow": SkinGlow(); break;
+            case "disc": SkinDisc(); break;
             default: throw new ArtSpecException(spec.Path, $"unknown skin part '{part}'");
         }
     }
@@ -273,6 +274,15 @@ public sealed partial class ArtPainter
         canvas.DrawCircle(Cx, Cy, r, ring);
     }
 
+    /// <summary>A plain round disc with a light rim (the steering pad and its knob).</summary>
+    void SkinDisc()
+    {
+        float r = S * 0.46f;
+        using (var fill = Fill(spec.Colour("colour", "#50141C44"))) canvas.DrawCircle(Cx, Cy, r, fill);
+        using var rim = Stroke(spec.Colour("edge", "#90FFFFFF"), S * 0.04f);
+        canvas.DrawCircle(Cx, Cy, r - S * 0.02f, rim);
+    }
+
     /// <summary>A soft repeating pattern of dots for a tiled fill.</summary>
     void SkinPattern()
     {
@@ -295,10 +305,19 @@ public sealed partial class ArtPainter
         using (var twinkle = Fill(SKColors.White.WithAlpha(150)))
             for (int i = 0, n = spec.Int("stars", 40); i < n; i++)
                 canvas.DrawCircle((float)_rng.NextDouble() * width, (float)_rng.NextDouble() * height * 0.45f, 1 + (float)_rng.NextDouble() * 2, twinkle);
-        TitlePlanet(width * 0.12f, height * 0.22f, height * 0.09f, new SKColor(0xFF, 0x9E, 0x6B), true);
-        TitlePlanet(width * 0.88f, height * 0.30f, height * 0.12f, new SKColor(0xB3, 0x88, 0xFF), false);
-        TitlePlanet(width * 0.78f, height * 0.10f, height * 0.04f, new SKColor(0x7E, 0xD9, 0x57), false);
         bool hills = spec.Text("hills") != "false";
+        if (hills)
+        {
+            TitlePlanet(width * 0.12f, height * 0.22f, height * 0.09f, new SKColor(0xFF, 0x9E, 0x6B), true);
+            TitlePlanet(width * 0.88f, height * 0.30f, height * 0.12f, new SKColor(0xB3, 0x88, 0xFF), false);
+            TitlePlanet(width * 0.78f, height * 0.10f, height * 0.04f, new SKColor(0x7E, 0xD9, 0x57), false);
+        }
+        else
+        {
+            // A night behind screens full of controls: soft glows only, nothing that reads as a thing to tap.
+            Glow(width * 0.18f, height * 0.75f, height * 0.45f, new SKColor(0x6A, 0x4C, 0xC8, 70));
+            Glow(width * 0.85f, height * 0.25f, height * 0.40f, new SKColor(0x3C, 0x8C, 0xD8, 60));
+        }
         for (int i = 0; hills && i < 5; i++)
         {
             float cx = width * (0.08f + 0.22f * i) + (float)_rng.NextDouble() * 40, cy = height * (0.50f + 0.06f * (i % 2));
@@ -335,6 +354,12 @@ public sealed partial class ArtPainter
         }
         using var fill = Linear(0, baseline + bounds.Top, 0, baseline + bounds.Bottom, new SKColor(0xFF, 0xD5, 0x4A), new SKColor(0xFF, 0x7A, 0x1A));
         canvas.DrawText(title, Cx, baseline, SKTextAlign.Center, font, fill);
+    }
+
+    void Glow(float x, float y, float r, SKColor colour)
+    {
+        using var glow = Radial(x, y, r, colour, colour.WithAlpha(0));
+        canvas.DrawCircle(x, y, r, glow);
     }
 
     void TitlePlanet(float x, float y, float r, SKColor colour, bool ring)

@@ -38,6 +38,10 @@ public static class Skin
     public const string LevelLocked = Root + "level_locked";
     public const string LevelCurrent = Root + "level_current";
 
+    /// <summary>The round steering pad of a level and its knob.</summary>
+    public const string Pad = Root + "pad";
+    public const string Knob = Root + "knob";
+
     public enum State { Normal, Pressed, Disabled }
 
     static readonly string[] States = ["normal", "pressed", "disabled"];
@@ -54,7 +58,7 @@ public static class Skin
         var all = new List<string>
         {
             CardCream, CardDark, CardInset, CardCell, TabOn, TabOff, Input, Capsule, Dot, Lock, StarOn, StarOff,
-            ScrollTrack, ScrollHandle, BarFrame, BarFill, BarSegment, Pattern, TitleBackground, SpaceBackground, LevelOpen, LevelLocked, LevelCurrent,
+            ScrollTrack, ScrollHandle, BarFrame, BarFill, BarSegment, Pattern, TitleBackground, SpaceBackground, LevelOpen, LevelLocked, LevelCurrent, Pad, Knob,
         };
         foreach (var state in Enum.GetValues<State>())
         {

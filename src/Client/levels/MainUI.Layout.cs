@@ -111,10 +111,15 @@ public partial class MainUI
 
     static void BuildSteerPad(MainUI ui, Transform root)
     {
-        var pad = ModeWidgets.Image("SteerPad", root, 170, 170, -530, -250, new Color(1, 1, 1, 0.18f), raycast: true);
+        // A round pad: the level's props in the corner show round it and through it.
+        var pad = PanelKit.Picture(root, "SteerPad", Skin.Pad, new Vector2(-530, -250), new Vector2(170, 170));
+        pad.RaycastTarget = true;
+        if (pad.Sprite == null) pad.Color = new Color(1, 1, 1, 0.18f);
         var steer = pad.GameObject.AddComponent<SteerPad>();
         steer.display = ui;
-        steer.knob = (RectTransform)ModeWidgets.Image("Knob", pad.Transform, 70, 70, 0, 0, new Color(1, 1, 1, 0.5f)).Transform;
+        var knob = PanelKit.Picture(pad.Transform, "Knob", Skin.Knob, Vector2.Zero, new Vector2(70, 70));
+        if (knob.Sprite == null) knob.Color = new Color(1, 1, 1, 0.5f);
+        steer.knob = (RectTransform)knob.Transform;
     }
 
     static void NewbieBuild(Transform root)

@@ -150,8 +150,8 @@ public class SelectGameType : Component
         ModeWidgets.Button("Chat", root, "聊天", 120, 56, -570, -316, new Color(0.35f, 0.6f, 0.85f), screen.OnChatClick);
 
         screen.imageLevel = ModeWidgets.Image("ImageLevel", root, 64, 64, -560, 200, Color.White);
-        screen.textName = ModeWidgets.Label("TextName", root, "", 28, 200, 44, -430, 200, TextAnchor.MiddleLeft, Color.White);
-        ModeWidgets.Image("Stage", root, 240, 24, -490, -210, new Color(1, 1, 1, 0.12f));
+        screen.textName = PanelKit.OnColour(ModeWidgets.Label("TextName", root, "", 28, 200, 44, -430, 200, TextAnchor.MiddleLeft));
+        ModeWidgets.Card("Stage", root, 260, 34, -490, -212, CardStyle.Dark);
         var avatar = ModeWidgets.Rect("AssembleToy", root, 0, 0, -490, -205);
         // The avatar is built in world units; one unit is this many canvas units here.
         avatar.LocalScale = new Vector3(150, 150, 1);
