@@ -486,7 +486,31 @@ public static class PanelKit
         content.SizeDelta = Vector2.Zero;
         content.AnchoredPosition = Vector2.Zero;
         scroll.Content = content;
+        if (vertical) scroll.VerticalScrollbar = ScrollBar(view.Transform);
         return (scroll, content);
+    }
+
+    /// <summary>The slim bar along a vertical list's right edge: a faint track and a handle the scroll view sizes.</summary>
+    static Scrollbar ScrollBar(Transform view)
+    {
+        var track = GameObject.CreateUI("Scrollbar", view);
+        var rt = (RectTransform)track.Transform;
+        rt.AnchorMin = new Vector2(1, 0);
+        rt.AnchorMax = Vector2.One;
+        rt.Pivot = new Vector2(1, 0.5f);
+        rt.SizeDelta = new Vector2(12, -12);
+        rt.AnchoredPosition = new Vector2(-4, 0);
+        var trackImage = track.AddComponent<UIImage>();
+        if (!Skinned(trackImage, Skin.ScrollTrack)) trackImage.Color = new Color(0, 0, 0, 0.12f);
+        var handle = GameObject.CreateUI("Handle", track.Transform);
+        var handleImage = handle.AddComponent<UIImage>();
+        if (!Skinned(handleImage, Skin.ScrollHandle)) handleImage.Color = new Color(0.79f, 0.55f, 0.29f);
+        var handleRt = (RectTransform)handle.Transform;
+        handleRt.SizeDelta = Vector2.Zero;
+        var bar = track.AddComponent<Scrollbar>();
+        bar.HandleRect = handleRt;
+        bar.TargetGraphic = handleImage;
+        return bar;
     }
 
     // ---- how the skin's pictures go onto images ----

@@ -32,7 +32,7 @@ public class LevelButton : Component
         level.imagePrompt = PanelKit.CurrentMark(face.Transform, "Prompt", Vector2.Zero, 128);
         level.imagePrompt.Transform.SetAsFirstSibling();
         level.textNumber = PanelKit.Title(face.Transform, "Number", "", new Vector2(0, 2), new Vector2(92, 60), 34);
-        level.text = PanelKit.Title(face.Transform, "Text", "", new Vector2(0, -64), new Vector2(150, 34), 22);
+        level.text = PanelKit.Title(face.Transform, "Text", "", new Vector2(0, -60), new Vector2(150, 34), 22);
         level.imageLock = PanelKit.Lock(face.Transform, "Lock", new Vector2(32, 30), 40);
         level.imageStar = PanelKit.Stars(face.Transform, "Star", new Vector2(32, 30), 1, 1, 36)[0];
         level.imageStar.GameObject.SetActive(false);
