@@ -132,7 +132,7 @@ public partial class MainUI
         var bubble = ModeWidgets.Card("goNewBiePanel", go.Transform, 380, 120, 0, 0, CardStyle.Cream);
         newbie.textNewBie = ModeWidgets.Label("textNewBie", bubble.Transform, "", 24, 350, 110, color: ModeWidgets.Ink);
         newbie.textNewBie.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        var arrow = ModeWidgets.Label("imageArrow", bubble.Transform, "▼", 40, 50, 50, 100, -78, color: ModeWidgets.Paper);
+        var arrow = PanelKit.Picture(bubble.Transform, "imageArrow", Skin.Round(IconKind.Down, Skin.State.Normal), NewbieUI.ArrowAt, new Vector2(50, 50));
         newbie.imageArrow = arrow.GameObject;
         newbie.goNewBiePanel = bubble.GameObject;
         newbie.goNewBiePanel.SetActive(false);

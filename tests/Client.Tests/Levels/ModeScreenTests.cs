@@ -87,6 +87,36 @@ public class ModeScreenTests
     }
 
     [Fact]
+    public void The_guide_dims_all_but_the_first_level_and_its_hint_covers_no_control()
+    {
+        using var f = new ModeFixture(newbie: true);
+        f.Show();
+        f.Host.Step(2);
+        var first = f.Button(1).RectTransform;
+        var shades = f.Map.newbieBlack!.GetComponentsInChildren<UIImage>().Where(i => i.GameObject.Name.StartsWith("Shade")).ToList();
+        Assert.Equal(4, shades.Count);
+        // The first level lies in no piece of the shade; the screen's corners and the tabs do.
+        Assert.DoesNotContain(shades, shade => Overlap(ScreenBox(shade.RectTransform), ScreenBox(first)));
+        foreach (var covered in new[] { f.Screen.buttonEndless!.RectTransform, (RectTransform)f.Map.goDown!.Transform })
+            Assert.Contains(shades, shade => Overlap(ScreenBox(shade.RectTransform), ScreenBox(covered)));
+
+        var hint = (RectTransform)f.Map.newbieBlack.Transform.Find("HintCard")!;
+        var controls = f.Screen.GameObject.GetComponentsInChildren<Selectable>().Where(c => c.IsActiveAndEnabled);
+        Assert.DoesNotContain(controls, c => Overlap(ScreenBox(hint), ScreenBox(c.RectTransform)));
+    }
+
+    static Rect ScreenBox(RectTransform rt)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rt.GetWorldCorners(corners);
+        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    static bool Overlap(Rect a, Rect b) => a.Width > 0 && a.Height > 0 && a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
     public void Exit_returns_to_the_city_and_drops_the_exit_hint()
     {
         using var f = new ModeFixture();
