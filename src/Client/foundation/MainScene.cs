@@ -150,7 +150,7 @@ public static class MainScene
         };
         var texts = new Text[3];
         for (int i = 0; i < 3; i++)
-            texts[i] = PanelKit.CurrencyCapsule(go.Transform, slots[i].Caption, slots[i].Icon, new Vector2(-185 + i * 185, 0), 165, slots[i].Click);
+            texts[i] = PanelKit.CurrencyCapsule(go.Transform, slots[i].Caption, slots[i].Icon, new Vector2(-185 + i * 185, 0), 150, slots[i].Click);
         (top.GoldText, top.DiamondText, top.PhysicalText) = (texts[0], texts[1], texts[2]);
         return top;
     }

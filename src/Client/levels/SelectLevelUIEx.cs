@@ -429,8 +429,8 @@ public class SelectLevelUIEx : Component
         // The guide's veil lets taps through: picking the first level is what it asks for. Its hint sits over
         // the page's planet, between the levels, where it hides no control.
         var veil = GuideDim.Build(root, "NewbieBlack");
-        var hint = ModeWidgets.Card("HintCard", veil.Transform, 440, 64, 80, -130, CardStyle.Dark);
-        PanelKit.OnColour(ModeWidgets.Label("Hint", hint.Transform, "点一下第一关，开始旅程吧", 30, 420, 60));
+        var hint = ModeWidgets.Card("HintCard", veil.Transform, 400, 64, 130, -140, CardStyle.Dark);
+        PanelKit.OnColour(ModeWidgets.Label("Hint", hint.Transform, "点一下第一关，开始旅程吧", 28, 380, 60));
         map.newbieBlack = veil.GameObject;
         veil.GameObject.SetActive(false);
         map.letterUI = LetterUI.Build(root);
