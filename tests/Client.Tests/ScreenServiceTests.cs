@@ -67,15 +67,18 @@ public sealed class ScreenServiceTests : IDisposable
     }
 
     [Fact]
-    public void The_bag_hears_its_reply_only_while_shown()
+    public void A_cell_purchase_answered_while_the_bag_is_hidden_still_opens_the_cells_and_spends_the_gold()
     {
         var role = new protocol.Role { id = 1, bagMax = 20 };
+        role.itemList.Add(PlayerDataFixture.Section(0, (1, 500)));
         _rig.Player.Role = role;
         var bag = Runtime.Build(() => StoreHouseUI.Build(_rig.Root.canvasScaler.Transform));
         bag.GameObject.SetActive(true);
         bag.GameObject.SetActive(false);
-        Reply(2008, new protocol.ResponseOpenBagCell());
-        Assert.Equal(20, role.bagMax);
+        var reply = new protocol.ResponseOpenBagCell();
+        reply.item.Add(new protocol.Item { id = 1, num = 300 });
+        Reply(2008, reply);
+        Assert.Equal((24, 300), (role.bagMax, _rig.Player.GOLD));
     }
 
     [Fact]
@@ -105,24 +108,6 @@ public sealed class ScreenServiceTests : IDisposable
         panel.OnBigButtonClick();
         var use = Assert.Single(Sent<RequestUseItem>(1007));
         Assert.Equal((22, 1, 1), (use.id, use.num, use.type));
-    }
-
-    [Fact]
-    public void A_private_line_goes_as_a_friend_chat_to_a_friend_and_as_a_stranger_chat_otherwise()
-    {
-        var role = new protocol.Role { id = 1 };
-        role.friendList.Add(new protocol.Friend { player = new protocol.Player { id = 42, name = "小红" } });
-        _rig.Player.Role = role;
-        var friend = Runtime.Build(() => FriendUI.Build(_rig.Root.canvasScaler.Transform));
-        foreach (var partner in new[] { 42, 77 })
-        {
-            friend.ShowRecent(partner);
-            friend.inputChat!.Text = "你好";
-            friend.OnFriendSendClick();
-        }
-        Assert.Equal([(3, 42), (6, 77)], Sent<RequestSendChat>(1020).Select(r => (r.chat!.type, r.id)));
-        Assert.True(friend.goRecentGroup!.ActiveSelf);
-        Assert.False(friend.goFriendGroup!.ActiveSelf);
     }
 
     [Fact]

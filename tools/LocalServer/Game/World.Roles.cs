@@ -47,6 +47,7 @@ public sealed partial class World
         ledger.Add(Gold, StartGold);
         ledger.Add(Diamond, StartDiamonds);
         ledger.Add(Stamina, Tables.Decision.physical_max);
+        StarterBag(ledger);
         foreach (var section in new[] { 1, 2, 3 }) if (role.itemList.All(b => b.type != section)) role.itemList.Add(new Bag { type = section });
         role.itemList.Sort((a, b) => a.type.CompareTo(b.type));
         // Section 0 keeps exp visible even at 0: the client's getters read the stack.
@@ -116,6 +117,7 @@ public sealed partial class World
             Deliver(account, 1001, mail);
             if (Tables.Messages.ContainsKey(2)) Deliver(account, 2, from.name!);
         }
+        PlainMail(account);
         var stranger = _state.Accounts.FirstOrDefault(a => a.BuiltIn && a.Role != null && !account.Friends.ContainsKey(a.Role.id));
         if (stranger != null) Deliver(account, 1, $"{stranger.Role!.name}|{stranger.Role.head}|{stranger.Role.id}");
     }
