@@ -2,7 +2,7 @@ using Engine;
 using LocalServer;
 
 // The local stand-in servers for playing and testing on this machine.
-// Usage: LocalServer [--game-port N] [--data DIR] [--package DIR] [--update-root DIR] [--update-port N]
+// Usage: LocalServer [--game-port N] [--data DIR] [--package DIR] [--update-root DIR] [--update-port N]   (port 0: any free one)
 string updateRoot = Path.Combine("build", "update");
 int updatePort = 9501;
 int gamePort = 9500;
@@ -11,7 +11,7 @@ string packageDir = Path.Combine("build", "package");
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-    int Port(string text) => int.TryParse(text, out var p) && p is > 0 and < 65536 ? p : throw new ArgumentException($"'{text}' is not a port");
+    int Port(string text) => int.TryParse(text, out var p) && p is >= 0 and < 65536 ? p : throw new ArgumentException($"'{text}' is not a port");
     switch (args[i])
     {
         case "--update-root": updateRoot = Next(); break;
@@ -27,15 +27,29 @@ Directory.CreateDirectory(dataDir);
 Log.OpenFile(Path.Combine(dataDir, "server.log"));
 using var update = new UpdateServer(updateRoot, updatePort);
 Console.WriteLine($"update server on {update.BaseAddress}, serving {Path.GetFullPath(updateRoot)}");
-using var game = new GameServer(new GameServerOptions
+GameServer game;
+try
 {
-    DataDir = dataDir,
-    PlatformDir = Path.Combine(packageDir, Paths.Platform),
-    Port = gamePort,
-});
+    game = new GameServer(new GameServerOptions
+    {
+        DataDir = dataDir,
+        PlatformDir = Path.Combine(packageDir, Paths.Platform),
+        Port = gamePort,
+    });
+}
+catch (InvalidDataException e)
+{
+    // A damaged or foreign state file is the owner's to look at: nothing is started over it.
+    Console.Error.WriteLine($"game server not started: {e.Message}");
+    Log.Error($"game server not started: {e.Message}");
+    return 1;
+}
+using var running = game;
 Console.WriteLine($"game server on 127.0.0.1:{game.Port}, state in {Path.GetFullPath(dataDir)}");
 var quit = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; quit.Set(); };
+// A stop request (what ./run sends) ends the wait like Ctrl+C, so the shutdown writes the sessions' last-heard times.
+using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; quit.Set(); });
 AppDomain.CurrentDomain.ProcessExit += (_, _) => quit.Set();
 quit.Wait();
 return 0;

@@ -6,7 +6,7 @@ namespace LocalServer;
 
 public sealed class GameServerOptions
 {
-    /// <summary>The folder of <c>state.json</c>.</summary>
+    /// <summary>The folder of <c>state.db</c>.</summary>
     public required string DataDir { get; init; }
     /// <summary>The platform folder whose <c>Table/</c> holds the built tables.</summary>
     public required string PlatformDir { get; init; }
@@ -17,6 +17,9 @@ public sealed class GameServerOptions
     public TimeSpan ReconnectGrace { get; init; } = TimeSpan.FromMinutes(5);
     /// <summary>Longer bodies drop the link: nothing a client sends comes near it.</summary>
     public uint MaxBodyLength { get; init; } = 1024 * 1024;
+    /// <summary>Connections beyond this are closed as they arrive.</summary>
+    public int MaxLinks { get; init; } = 1000;
+    public LinkLimits LinkLimits { get; init; } = new();
 }
 
 /// <summary>
@@ -33,6 +36,8 @@ public sealed class GameServer : IDisposable
 
     public World World { get; }
     public int Port { get; }
+    /// <summary>Connections open now.</summary>
+    public int LinkCount { get { lock (_links) return _links.Count; } }
 
     public GameServer(GameServerOptions options)
     {
@@ -60,8 +65,17 @@ public sealed class GameServer : IDisposable
                 continue;
             }
             client.NoDelay = true;
-            var link = new Link(client);
-            lock (_links) _links.Add(link);
+            var link = new Link(client, World.Outbox, _options.LinkLimits);
+            lock (_links)
+            {
+                if (_links.Count >= _options.MaxLinks)
+                {
+                    Log.Warn($"game server: {_links.Count} links open, the most allowed; link {link.Id} is closed");
+                    link.Close();
+                    continue;
+                }
+                _links.Add(link);
+            }
             _ = Serve(link);
         }
     }
