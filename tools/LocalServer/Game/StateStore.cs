@@ -144,20 +144,28 @@ public sealed class StateStore : IDisposable
             rows.Accounts[account.Name] = body;
             _accounts[account.Name] = body;
         }
-        var live = new Dictionary<string, SessionRecord>(state.Sessions.Count, StringComparer.Ordinal);
-        foreach (var s in state.Sessions) live[s.Uid] = s;
-        foreach (var uid in _sessions.Keys.Where(uid => !live.ContainsKey(uid)).ToList())
-        {
-            rows.Sessions[uid] = null;
-            _sessions.Remove(uid);
-        }
         // A session's last-heard time only moves the end of its grace period: the file follows it in steps, not at
         // every frame, and the step is small beside the grace.
-        foreach (var s in live.Values)
+        int unchanged = 0;
+        foreach (var s in state.Sessions)
         {
-            if (_sessions.TryGetValue(s.Uid, out var had) && had.account == s.Account && Math.Abs(s.LastSeen - had.lastSeen) < LastSeenStepMs && !force) continue;
+            if (_sessions.TryGetValue(s.Uid, out var had) && had.account == s.Account && (!force && Math.Abs(s.LastSeen - had.lastSeen) < LastSeenStepMs || had.lastSeen == s.LastSeen))
+            {
+                unchanged++;
+                continue;
+            }
             rows.Sessions[s.Uid] = (s.Account, s.LastSeen);
-            _sessions[s.Uid] = (s.Account, s.LastSeen);
+        }
+        // Every stored session still live and nothing new: none can have gone (the usual request, at no cost).
+        if (unchanged + rows.Sessions.Count != _sessions.Count || rows.Sessions.Count > 0)
+        {
+            var live = new HashSet<string>(state.Sessions.Select(s => s.Uid), StringComparer.Ordinal);
+            foreach (var uid in _sessions.Keys.Where(uid => !live.Contains(uid)).ToList()) rows.Sessions[uid] = null;
+        }
+        foreach (var (uid, session) in rows.Sessions)
+        {
+            if (session is { } kept) _sessions[uid] = kept;
+            else _sessions.Remove(uid);
         }
         var counters = (state.NextPlayerId, state.NextMessageId);
         if (counters != _counters) rows.Counters = _counters = counters;
