@@ -23,8 +23,9 @@ public sealed class GameServerOptions
 }
 
 /// <summary>
-/// The stand-in game server on 127.0.0.1: one accept loop, one task per connection, and one <see cref="World"/>
-/// that handles every frame under its single lock.
+/// The stand-in game server on 127.0.0.1: one accept loop, one task per connection reading its frames, and one
+/// world thread that hands every frame, in arrival order, to the <see cref="World"/> under its single lock. The
+/// readers only queue: no pool thread ever waits on the world's lock, so a crowd of links cannot starve the pool.
 /// </summary>
 public sealed class GameServer : IDisposable
 {
@@ -32,6 +33,10 @@ public sealed class GameServer : IDisposable
     readonly GameServerOptions _options;
     readonly CancellationTokenSource _stop = new();
     readonly List<Link> _links = new();
+    /// <summary>Frames waiting for the world thread; a null frame says the link has gone.</summary>
+    readonly System.Threading.Channels.Channel<(Link link, Response? frame)> _inbox =
+        System.Threading.Channels.Channel.CreateUnbounded<(Link, Response?)>(new System.Threading.Channels.UnboundedChannelOptions { SingleReader = true });
+    readonly Thread _worldThread;
     readonly System.Threading.Tasks.Task _accepting;
     readonly System.Threading.Tasks.Task _ticking;
 
@@ -49,6 +54,8 @@ public sealed class GameServer : IDisposable
         _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _worldThread = new Thread(RunWorld) { IsBackground = true, Name = "world" };
+        _worldThread.Start();
         _accepting = Accept();
         _ticking = Tick();
     }
@@ -97,13 +104,30 @@ public sealed class GameServer : IDisposable
 
     async System.Threading.Tasks.Task Serve(Link link)
     {
-        try { await link.Run(_options.MaxBodyLength, World.Receive); }
+        try { await link.Run(_options.MaxBodyLength, (l, frame) => _inbox.Writer.TryWrite((l, frame))); }
         catch (Exception e) { Log.Error($"game server: link {link.Id} failed", e); }
         finally
         {
-            World.Closed(link);
+            // After the link's last frame, in the same queue.
+            _inbox.Writer.TryWrite((link, null));
             lock (_links) _links.Remove(link);
         }
+    }
+
+    void RunWorld()
+    {
+        var inbox = _inbox.Reader;
+        while (inbox.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+            while (inbox.TryRead(out var item))
+            {
+                try
+                {
+                    if (item.frame == null) World.Closed(item.link);
+                    else World.Receive(item.link, item.frame);
+                }
+                catch (Exception e) { Log.Error($"game server: link {item.link.Id}: a frame failed", e); }
+                finally { if (item.frame != null) item.link.FrameHandled(); }
+            }
     }
 
     public void Dispose()
@@ -117,5 +141,7 @@ public sealed class GameServer : IDisposable
         lock (_links) links = _links.ToArray();
         foreach (var link in links) link.Close();
         try { System.Threading.Tasks.Task.WaitAll([_accepting, _ticking], TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+        _inbox.Writer.TryComplete();
+        _worldThread.Join(TimeSpan.FromSeconds(2));
     }
 }

@@ -21,6 +21,8 @@ public sealed class Link
     readonly Outbox? _outbox;
     readonly LinkLimits _limits;
     long _queued;
+    /// <summary>Frames read and not yet handled: a link that sends faster than the world handles stops being read.</summary>
+    readonly SemaphoreSlim _unhandled = new(16);
 
     public int Id { get; } = Interlocked.Increment(ref _nextId);
     /// <summary>The account whose role this link plays; null before login and after another device took the account. World lock only.</summary>
@@ -81,7 +83,13 @@ public sealed class Link
         try { _client.Close(); } catch (SocketException) { } catch (ObjectDisposedException) { }
     }
 
-    /// <summary>Runs the link until the peer leaves or the link is closed; <paramref name="onFrame"/> gets every whole frame.</summary>
+    /// <summary>The world has handled one of this link's frames.</summary>
+    internal void FrameHandled() => _unhandled.Release();
+
+    /// <summary>
+    /// Runs the link until the peer leaves or the link is closed; <paramref name="onFrame"/> gets every whole frame,
+    /// at most 16 ahead of <see cref="FrameHandled"/>.
+    /// </summary>
     internal async System.Threading.Tasks.Task Run(uint maxBodyLength, Action<Link, Response> onFrame)
     {
         var stream = _client.GetStream();
@@ -124,6 +132,7 @@ public sealed class Link
                     var frame = buffer.GetChunk()!;
                     buffer.Pop();
                     partial -= frame.Length;
+                    await _unhandled.WaitAsync(_closed.Token);
                     // The next frame's clock starts with its first byte, even when it came in with this one.
                     partialSince = System.Diagnostics.Stopwatch.GetTimestamp();
                     onFrame(this, CommandBuilder.Parse(frame));

@@ -6,10 +6,10 @@ using Microsoft.Data.Sqlite;
 namespace LocalServer;
 
 /// <summary>
-/// The server's state in an SQLite file (<c>state.db</c>, write-ahead log). Each account is one row holding its JSON,
-/// each session one row, the id counters a row each. <see cref="Stage"/> takes the rows a request changed (only
-/// accounts it touched, and only those that differ), and a writer thread commits what was staged in one transaction
-/// while the world goes on; frames sent meanwhile wait in <see cref="Send"/> until the changes before them are in the
+/// The server's state in an SQLite file (<c>state.db</c>, write-ahead log). Each account is one row holding its JSON
+/// and its role's protocol bytes, each session one row, the id counters a row each. <see cref="Stage"/> takes the
+/// rows a request changed (only accounts it touched, and only those that differ), and a writer thread commits what
+/// was staged in one transaction while the world goes on; frames sent meanwhile wait in <see cref="Send"/> until the changes before them are in the
 /// file. A committed transaction is in the log before its frames go: a killed process loses nothing it confirmed.
 /// </summary>
 public sealed class StateStore : IDisposable
@@ -21,9 +21,45 @@ public sealed class StateStore : IDisposable
 
     static readonly JsonSerializerOptions Json = new() { DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
 
+    /// <summary>An account's own lists as JSON; its role goes beside it in the form it travels in, which is many times quicker to write.</summary>
+    static readonly JsonSerializerOptions AccountJson = new()
+    {
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver
+        {
+            Modifiers =
+            {
+                info =>
+                {
+                    if (info.Type != typeof(Account)) return;
+                    var role = info.Properties.First(p => p.Name == nameof(Account.Role));
+                    info.Properties.Remove(role);
+                },
+            },
+        },
+    };
+
+    /// <summary>A stored account: its JSON and its role's bytes (empty without a role).</summary>
+    readonly record struct Row(string Body, byte[] Role)
+    {
+        public bool Same(Row other) => Body == other.Body && Role.AsSpan().SequenceEqual(other.Role);
+    }
+
+    static Row RowOf(Account account)
+    {
+        byte[] role = [];
+        if (account.Role != null)
+        {
+            using var stream = new MemoryStream();
+            ProtoBuf.Serializer.Serialize(stream, account.Role);
+            role = stream.ToArray();
+        }
+        return new Row(JsonSerializer.Serialize(account, AccountJson), role);
+    }
+
     readonly SqliteConnection _db;
     /// <summary>What the file holds: each account's JSON, each session's account and last-heard time, the counters.</summary>
-    readonly Dictionary<string, string> _accounts = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Row> _accounts = new(StringComparer.Ordinal);
     readonly Dictionary<string, (string account, long lastSeen)> _sessions = new(StringComparer.Ordinal);
     (int player, long message) _counters;
 
@@ -70,7 +106,7 @@ public sealed class StateStore : IDisposable
             BEGIN;
             PRAGMA application_id={ApplicationId};
             PRAGMA user_version={SchemaVersion};
-            CREATE TABLE IF NOT EXISTS accounts (name TEXT PRIMARY KEY, body TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS accounts (name TEXT PRIMARY KEY, body TEXT NOT NULL, role BLOB);
             CREATE TABLE IF NOT EXISTS sessions (uid TEXT PRIMARY KEY, account TEXT NOT NULL, last_seen INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS counters (name TEXT PRIMARY KEY, value INTEGER NOT NULL);
             COMMIT;
@@ -81,19 +117,27 @@ public sealed class StateStore : IDisposable
     public ServerState Load()
     {
         var state = new ServerState();
-        using (var read = Command("SELECT name, body FROM accounts"))
+        using (var read = Command("SELECT name, body, role FROM accounts"))
         using (var rows = read.ExecuteReader())
             while (rows.Read())
             {
                 string name = rows.GetString(0), body = rows.GetString(1);
+                var role = rows.IsDBNull(2) ? [] : (byte[])rows.GetValue(2);
                 Account? account;
-                try { account = JsonSerializer.Deserialize<Account>(body, Json); }
-                catch (JsonException e) { throw new InvalidDataException($"server state '{Path}': account '{name}' does not read: {e.Message}", e); }
+                try
+                {
+                    account = JsonSerializer.Deserialize<Account>(body, AccountJson);
+                    if (account != null && role.Length > 0) account.Role = ProtoBuf.Serializer.Deserialize<protocol.Role>(new ReadOnlyMemory<byte>(role));
+                }
+                catch (Exception e) when (e is JsonException or ProtoBuf.ProtoException or EndOfStreamException or InvalidOperationException)
+                {
+                    throw new InvalidDataException($"server state '{Path}': account '{name}' does not read: {e.Message}", e);
+                }
                 if (account == null || account.Name != name)
                     throw new InvalidDataException($"server state '{Path}': the row of account '{name}' holds another account");
                 Repair(account);
                 state.Accounts.Add(account);
-                _accounts[name] = body;
+                _accounts[name] = new Row(body, role);
             }
         using (var read = Command("SELECT uid, account, last_seen FROM sessions"))
         using (var rows = read.ExecuteReader())
@@ -139,10 +183,10 @@ public sealed class StateStore : IDisposable
         var rows = new Batch();
         foreach (var account in accounts)
         {
-            var body = JsonSerializer.Serialize(account, Json);
-            if (_accounts.TryGetValue(account.Name, out var stored) && stored == body) continue;
-            rows.Accounts[account.Name] = body;
-            _accounts[account.Name] = body;
+            var row = RowOf(account);
+            if (_accounts.TryGetValue(account.Name, out var stored) && stored.Same(row)) continue;
+            rows.Accounts[account.Name] = row;
+            _accounts[account.Name] = row;
         }
         // A session's last-heard time only moves the end of its grace period: the file follows it in steps, not at
         // every frame, and the step is small beside the grace.
@@ -210,7 +254,7 @@ public sealed class StateStore : IDisposable
     /// <summary>What one transaction writes: accounts' bodies, sessions (null: gone), counters, and the frames waiting for it.</summary>
     sealed class Batch
     {
-        public readonly Dictionary<string, string> Accounts = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Row> Accounts = new(StringComparer.Ordinal);
         public readonly Dictionary<string, (string account, long lastSeen)?> Sessions = new(StringComparer.Ordinal);
         public (int player, long message)? Counters;
         public readonly List<(Link link, byte[] frame)> Frames = new();
@@ -283,8 +327,9 @@ public sealed class StateStore : IDisposable
     void Write(Batch batch)
     {
         using var tx = _db.BeginTransaction();
-        foreach (var (name, body) in batch.Accounts)
-            Run("INSERT INTO accounts (name, body) VALUES ($a, $b) ON CONFLICT(name) DO UPDATE SET body = excluded.body", tx, name, body);
+        foreach (var (name, row) in batch.Accounts)
+            Run("INSERT INTO accounts (name, body, role) VALUES ($a, $b, $c) ON CONFLICT(name) DO UPDATE SET body = excluded.body, role = excluded.role",
+                tx, name, row.Body, row.Role);
         foreach (var (uid, session) in batch.Sessions)
         {
             if (session is not { } s) Run("DELETE FROM sessions WHERE uid = $a", tx, uid);
