@@ -4,7 +4,7 @@ using Engine;
 
 namespace LocalServer;
 
-public sealed class GameServerOptions
+public sealed record GameServerOptions
 {
     /// <summary>The folder of <c>state.db</c>.</summary>
     public required string DataDir { get; init; }
@@ -20,6 +20,8 @@ public sealed class GameServerOptions
     /// <summary>Connections beyond this are closed as they arrive.</summary>
     public int MaxLinks { get; init; } = 1000;
     public LinkLimits LinkLimits { get; init; } = new();
+    /// <summary>How long a bot waits to sit down in a player's PVP room, and again to get ready.</summary>
+    public TimeSpan RoomBotDelay { get; init; } = TimeSpan.FromSeconds(1);
 }
 
 /// <summary>
@@ -49,6 +51,7 @@ public sealed class GameServer : IDisposable
     {
         _options = options;
         World = new World(new ServerTables(options.PlatformDir), new StateStore(options.DataDir), options.Time, options.ReconnectGrace);
+        World.RoomBotDelay = options.RoomBotDelay;
         _listener = new TcpListener(IPAddress.Loopback, options.Port);
         // A restarted server takes its old port back even while the last run's connections linger in TIME_WAIT.
         _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
