@@ -46,7 +46,14 @@ try
     });
     var stop = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
     var clock = Stopwatch.StartNew();
-    var threads = players.Select(p => new Thread(() => p.Play(stop)) { IsBackground = true }).ToArray();
+    // The bag holds 999 of an item: now and then it is emptied, so that every purchase of the run goes through.
+    void EmptyBag(Player p) => server.World.Locked(() =>
+    {
+        var ledger = new Ledger(server.World.Tables, server.World.FindAccount(p.Account)!.Role!);
+        ledger.Add(Player.Bought, -ledger.Count(Player.Bought));
+        return 0;
+    });
+    var threads = players.Select(p => new Thread(() => p.Play(stop, () => EmptyBag(p))) { IsBackground = true }).ToArray();
     foreach (var t in threads) t.Start();
     foreach (var t in threads) t.Join();
     double elapsed = clock.Elapsed.TotalSeconds;
@@ -54,8 +61,8 @@ try
     if (times.Length == 0) { Console.Error.WriteLine("no replies"); return 1; }
     double Ms(double q) => times[Math.Min(times.Length - 1, (int)(q * times.Length))] * 1000.0 / Stopwatch.Frequency;
     Console.WriteLine($"{clients} clients, {elapsed:F0} s: {times.Length / elapsed:F0} replies a second, median {Ms(0.5):F2} ms, 99th percentile {Ms(0.99):F2} ms (aim: median under 20 ms)");
-    int failed = players.Sum(p => p.Refused);
-    if (failed > 0) Console.WriteLine($"{failed} replies carried an error");
+    var refused = players.SelectMany(p => p.Refused).GroupBy(e => e).Select(g => $"{g.Count()} x {g.Key}").ToList();
+    if (refused.Count > 0) Console.WriteLine($"replies with an error (command: error): {string.Join(", ", refused)}");
 }
 finally { Directory.Delete(data, recursive: true); }
 return 0;
@@ -70,12 +77,15 @@ static string? FindPackage()
 /// <summary>One client with its role: it plays level 1 to the end, then buys one item, over and over.</summary>
 sealed class Player
 {
+    /// <summary>The shop line bought, and the item it gives.</summary>
+    public const int ShopLine = 4, Bought = 20;
+
     readonly TcpClient _tcp = new();
     readonly ByteBuffer _buffer = new(4096);
     readonly byte[] _chunk = new byte[16384];
     public string Account { get; }
     public List<long> Times { get; } = new();
-    public int Refused { get; private set; }
+    public List<string> Refused { get; } = new();
 
     public Player(int port, int index)
     {
@@ -87,18 +97,19 @@ sealed class Player
         if (created.errorId != 0) throw new InvalidOperationException($"role of {Account} not created: {created.errorId}");
     }
 
-    public void Play(DateTime stop)
+    public void Play(DateTime stop, Action emptyBag)
     {
         try
         {
-            while (DateTime.UtcNow < stop)
+            for (int round = 1; DateTime.UtcNow < stop; round++)
             {
+                if (round % 500 == 0) emptyBag();
                 var begin = Timed<ResponseBeginMission>(new RequestBeginMission { missionId = 1 }, r => r.errorId);
                 if (DateTime.UtcNow >= stop) break;
                 var planets = Enumerable.Range(0, begin.bigBall.Count).ToList();
                 Timed<ResponseCountMission>(new RequestCountMission { missionId = 1, isTimeOut = false, ballIds = planets }, _ => 0);
                 if (DateTime.UtcNow >= stop) break;
-                Timed<ResponseBuyItem>(new RequestBuyItem { id = 4, num = 1 }, r => r.errorId);
+                Timed<ResponseBuyItem>(new RequestBuyItem { id = ShopLine, num = 1 }, r => r.errorId);
             }
         }
         finally { _tcp.Dispose(); }
@@ -109,7 +120,7 @@ sealed class Player
         long start = Stopwatch.GetTimestamp();
         var reply = Ask<T>(request);
         Times.Add(Stopwatch.GetTimestamp() - start);
-        if (error(reply) != 0) Refused++;
+        if (error(reply) is not 0 and var e) Refused.Add($"{request.CmdID}: {e}");
         return reply;
     }
 
