@@ -184,6 +184,30 @@ public class LocalServerHostileTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [Fact]
+    public void A_stop_request_shuts_the_server_down_in_order()
+    {
+        var dir = Directory.CreateTempSubdirectory("zarvo-server").FullName;
+        var updateRoot = Directory.CreateDirectory(Path.Combine(dir, "update")).FullName;
+        var data = Path.Combine(dir, "data");
+        try
+        {
+            using (var server = ServerProcess.Start(data, Path.GetDirectoryName(BuiltTables.PlatformDir)!, updateRoot))
+            {
+                using var client = new FrameClient(server.Port);
+                client.Ask<ResponseLogin>(new RequestLogin { param = "start_ann" });
+                client.Ask<ResponseRole>(new RequestCreate { roleId = 1, name = "安妮" });
+                Assert.Equal(0, server.Terminate());
+            }
+            // The shutdown folded the log back into the file: nothing was left half done.
+            var wal = new FileInfo(Path.Combine(data, "state.db-wal"));
+            Assert.False(wal.Exists && wal.Length > 0, "the log still holds changes");
+            using var store = new StateStore(data);
+            Assert.Contains(store.Load().Accounts, a => a.Role?.name == "安妮");
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     /// <summary>The local server as its own process, so that it can be killed outright.</summary>
     sealed class ServerProcess : IDisposable
     {
@@ -216,6 +240,14 @@ public class LocalServerHostileTests
             }
             process.Kill();
             throw new InvalidOperationException("the local server did not start");
+        }
+
+        /// <summary>Asks the server to stop, as ./run does on its way out; returns its exit code.</summary>
+        public int Terminate()
+        {
+            using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString()])) kill.WaitForExit();
+            Assert.True(_process.WaitForExit(TimeSpan.FromSeconds(60)), "the server did not stop");
+            return _process.ExitCode;
         }
 
         public void Kill()
