@@ -151,12 +151,14 @@ public class LocalServerHostileTests
         var data = Path.Combine(dir, "data");
         try
         {
-            long confirmed = 0, goldSeen = 0;
+            var tables = new ServerTables(BuiltTables.PlatformDir);
+            long start = 0, confirmed = 0, goldSeen = 0;
             using (var server = ServerProcess.Start(data, package, updateRoot))
             {
                 using var client = new FrameClient(server.Port);
                 client.Ask<ResponseLogin>(new RequestLogin { param = "start_ann" });
-                client.Ask<ResponseRole>(new RequestCreate { roleId = 1, name = "安妮" });
+                // A new role may start with some of the item already.
+                start = new Ledger(tables, client.Ask<ResponseRole>(new RequestCreate { roleId = 1, name = "安妮" }).role!).Count(20);
                 var buy = CommandBuilder.Build(new RequestBuyItem { id = 4, num = 1 });
                 // The whole burst is on its way before the first reply is read.
                 client.SendBytes(Enumerable.Range(0, 40).SelectMany(_ => buy).ToArray());
@@ -169,14 +171,14 @@ public class LocalServerHostileTests
                 }
                 server.Kill();
             }
-            Assert.Equal(15, confirmed);
+            Assert.Equal(start + 15, confirmed);
             using (var server = ServerProcess.Start(data, package, updateRoot))
             {
                 using var client = new FrameClient(server.Port);
                 var role = client.Ask<ResponseLogin>(new RequestLogin { param = "start_ann" }).role!;
-                var ledger = new Ledger(new ServerTables(BuiltTables.PlatformDir), role);
+                var ledger = new Ledger(tables, role);
                 long kept = ledger.Count(20);
-                Assert.InRange(kept, confirmed, 40);
+                Assert.InRange(kept, confirmed, start + 40);
                 // Nothing half done: every purchase kept was paid for, and only those.
                 Assert.Equal(goldSeen - (kept - confirmed) * 100, ledger.Count(World.Gold));
             }
