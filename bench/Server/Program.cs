@@ -46,7 +46,7 @@ try
     });
     var stop = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
     var clock = Stopwatch.StartNew();
-    // The bag holds 999 of an item: now and then it is emptied, so that every purchase of the run goes through.
+    // The bag fills up: now and then the bought item is taken out again, so that every purchase of the run goes through.
     void EmptyBag(Player p) => server.World.Locked(() =>
     {
         var ledger = new Ledger(server.World.Tables, server.World.FindAccount(p.Account)!.Role!);
@@ -103,7 +103,7 @@ sealed class Player
         {
             for (int round = 1; DateTime.UtcNow < stop; round++)
             {
-                if (round % 500 == 0) emptyBag();
+                if (round % 100 == 0) emptyBag();
                 var begin = Timed<ResponseBeginMission>(new RequestBeginMission { missionId = 1 }, r => r.errorId);
                 if (DateTime.UtcNow >= stop) break;
                 var planets = Enumerable.Range(0, begin.bigBall.Count).ToList();
