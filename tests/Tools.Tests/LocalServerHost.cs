@@ -36,10 +36,20 @@ public sealed class LocalServerHost : IDisposable
     public int Port => Server.Port;
     public World World => Server.World;
     readonly List<FrameClient> _clients = new();
+    readonly LinkLimits _limits;
+    readonly int _maxLinks;
 
-    public LocalServerHost() => Server = Start(0);
+    public LocalServerHost(LinkLimits? limits = null, int maxLinks = 1000)
+    {
+        _limits = limits ?? new LinkLimits();
+        _maxLinks = maxLinks;
+        Server = Start(0);
+    }
 
-    GameServer Start(int port) => new(new GameServerOptions { DataDir = DataDir, PlatformDir = BuiltTables.PlatformDir, Port = port, Time = Time });
+    GameServer Start(int port) => new(new GameServerOptions
+    {
+        DataDir = DataDir, PlatformDir = BuiltTables.PlatformDir, Port = port, Time = Time, LinkLimits = _limits, MaxLinks = _maxLinks,
+    });
 
     public void Restart()
     {
@@ -102,13 +112,17 @@ public sealed class FrameClient : IDisposable
     public List<int> Arrivals { get; } = new();
     public bool PeerClosed { get; private set; }
 
-    public FrameClient(int port)
+    public FrameClient(int port, int receiveBuffer = 0)
     {
+        if (receiveBuffer > 0) _tcp.ReceiveBufferSize = receiveBuffer;
         _tcp.Connect("127.0.0.1", port);
         _tcp.NoDelay = true;
     }
 
     public void Send(RequestCmd request) => _tcp.GetStream().Write(CommandBuilder.Build(request));
+
+    /// <summary>Raw bytes, for frames the protocol would never build.</summary>
+    public void SendBytes(byte[] bytes) => _tcp.GetStream().Write(bytes);
 
     public T Ask<T>(RequestCmd request) where T : class, new()
     {
