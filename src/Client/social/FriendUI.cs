@@ -39,6 +39,19 @@ public class FriendUI : Component
         selectedPlayer = PlayerID;
     }
 
+    /// <summary>Opens the screen on its friends tab.</summary>
+    public void ShowFriend()
+    {
+        toggleRecent?.SetIsOnWithoutNotify(false);
+        toggleMail?.SetIsOnWithoutNotify(false);
+        toggleFriend?.SetIsOnWithoutNotify(true);
+        goRecentGroup?.SetActive(false);
+        goMailGroup?.SetActive(false);
+        goFriendGroup?.SetActive(true);
+        currentTab = 1;
+        GameObject.SetActive(true);
+    }
+
     static bool IsFriend(int id) => PlayerData.Instance?.Role?.friendList.Exists(f => f.player?.id == id) ?? false;
 
     public void OnFriendSendClick()

@@ -13,15 +13,11 @@ namespace Client.Tests.Levels;
 /// </summary>
 public class LevelWindowTests
 {
-    sealed class Play(WindowHost host)
+    sealed class Play(MainSceneWindow window)
     {
-        public readonly WindowHost Host = host;
+        public WindowHost Host => window.Host;
 
-        public void Until(Func<bool> condition, string what, int maxFrames = 600)
-        {
-            for (int i = 0; i < maxFrames && !condition(); i++) Host.Frame();
-            Assert.True(condition(), $"never happened: {what}");
-        }
+        public void Until(Func<bool> condition, string what, int maxFrames = 600) => window.Until(condition, what, maxFrames);
 
         /// <summary>A player's tap at a point of the level, through the window's input.</summary>
         public void TapWorld(Vector3 world)
@@ -33,23 +29,9 @@ public class LevelWindowTests
         }
 
         /// <summary>A tap on a control of the display, at its centre.</summary>
-        public void TapControl(Component control)
-        {
-            var canvas = Canvas.Main!;
-            var at = control.Transform.Position;
-            Host.Script.QueueTap(new Vector2(at.X, at.Y) * canvas.ScaleFactor);
-            Host.Frame();
-            Host.Frame();
-        }
+        public void TapControl(Component control) => window.Tap(control);
 
-        public void Shot(string name)
-        {
-            var path = Path.Combine(AppContext.BaseDirectory, "screenshots", name);
-            Host.ScreenshotAfter(path, Time.FrameCount + 1);
-            Host.Frame();
-            Host.Frame();
-            Assert.True(File.Exists(path), path);
-        }
+        public void Shot(string name) => window.Shot(name);
     }
 
     static GameMain Game => GameMain.Instance!;
@@ -112,83 +94,46 @@ public class LevelWindowTests
     public void A_new_player_plays_the_guided_first_level_then_hops_and_long_jumps_through_level_2_to_the_result()
     {
         if (!WindowTestSupport.RequireDisplay()) return;
-        var package = WindowTestSupport.BuiltPackage();
-        var temp = Directory.CreateTempSubdirectory("zarvo-level-window").FullName;
-        string oldPackage = Paths.PackageRoot, oldData = Paths.DataRoot, oldKey = AppSettings.BundleKey;
-        var oldReader = TablePool.FileReader;
-        using var server = new GameServer(new GameServerOptions
-        {
-            DataDir = Path.Combine(temp, "server"), PlatformDir = Path.Combine(package, Paths.Platform), Port = 0,
-        });
-        try
-        {
-            Paths.PackageRoot = package;
-            Paths.DataRoot = Path.Combine(temp, "client");
-            Prefs.Open(Path.Combine(temp, "client", "prefs.json"));
-            AppSettings.Load(Path.Combine(package, "settings.json"));
-            EventDispatcher.Cleanup();
-            using var host = new WindowHost("levels", 1280, 720, resizable: false);
-            var play = new Play(host);
-            MainScene.Register();
-            Scenes.LoadNow(MainScene.Name);
-            play.Until(() => UIRoot.Instance != null && Network.Instance != null, "the main scene", 300);
-            host.Frame();
+        using var window = new MainSceneWindow("levels");
+        var play = new Play(window);
+        var host = window.Host;
+        var root = UIRoot.Instance!;
+        window.NewPlayer("levels_window", "跳跳");
+        Assert.True(Guide.NewBie);
 
-            var root = UIRoot.Instance!;
-            Network.Instance!.Port = server.Port;
-            root.LoginPanel.inputField.Text = "levels_window";
-            root.LoginPanel.Login();
-            play.Until(() => root.CreatePanel.GameObject.ActiveSelf, "the role-creation panel");
-            host.Frame();
-            root.CreatePanel.inputBox.Text = "跳跳";
-            root.CreatePanel.OnCreateButton();
-            play.Until(() => PlayerData.Instance?.Role != null && root.CityPanel.GameObject.ActiveSelf, "the city after role creation");
-            Assert.True(Guide.NewBie);
+        // ---- level 1: the guide ----
+        PlayerData.Instance!.CurrentLevelID = 1;
+        Network.Instance!.SendCmd(new RequestBeginMission { missionId = 1 });
+        play.Until(() => Game.Running && Game.toyController is { AvatarSettled: true }, "level 1 running");
+        Assert.NotNull(Toy.skeletonAnimation);
+        play.Until(() => Guide.NewBieLevelPhase == 1, "the first stop of the guide", 900);
+        var newbie = root.MainPanel.GetComponentInChildren<NewbieUI>()!;
+        Assert.True(newbie.goNewBiePanel.ActiveSelf);
+        play.Shot("level-guide.png");
+        play.TapWorld(Game.BallList[0].Transform.Position);
+        play.Until(() => Guide.NewBieLevelPhase == 3, "the landing from the ground", 120);
+        play.Until(() => Guide.NewBieLevelPhase == 4, "the second stop", 300);
+        play.TapWorld(Game.BallList[1].Transform.Position);
+        play.Until(() => Guide.NewBieLevelPhase == 6, "the first hop's landing", 60);
+        play.Until(() => Guide.NewBieLevelPhase == 7, "the third stop", 300);
+        var third = HopTarget() ?? Game.BallList[2];
+        play.TapWorld(third.Transform.Position);
+        play.Until(() => Guide.NewBieLevelPhase == 9, "the second hop's landing", 60);
+        Assert.True(Toy.listBallRecord.Count(i => i >= 0) >= 3, string.Join(",", Toy.listBallRecord));
+        play.Until(() => root.SettlementPanel.GameObject.ActiveSelf, "level 1's result", 2400);
+        root.SettlementPanel.SureButtonClick();
+        Assert.False(Guide.NewBie);
+        Assert.True(root.SelectGameTypePanel.GameObject.ActiveSelf);
 
-            // ---- level 1: the guide ----
-            PlayerData.Instance!.CurrentLevelID = 1;
-            Network.Instance.SendCmd(new RequestBeginMission { missionId = 1 });
-            play.Until(() => Game.Running && Game.toyController is { AvatarSettled: true }, "level 1 running");
-            Assert.NotNull(Toy.skeletonAnimation);
-            play.Until(() => Guide.NewBieLevelPhase == 1, "the first stop of the guide", 900);
-            var newbie = root.MainPanel.GetComponentInChildren<NewbieUI>()!;
-            Assert.True(newbie.goNewBiePanel.ActiveSelf);
-            play.Shot("level-guide.png");
-            play.TapWorld(Game.BallList[0].Transform.Position);
-            play.Until(() => Guide.NewBieLevelPhase == 3, "the landing from the ground", 120);
-            play.Until(() => Guide.NewBieLevelPhase == 4, "the second stop", 300);
-            play.TapWorld(Game.BallList[1].Transform.Position);
-            play.Until(() => Guide.NewBieLevelPhase == 6, "the first hop's landing", 60);
-            play.Until(() => Guide.NewBieLevelPhase == 7, "the third stop", 300);
-            var third = HopTarget() ?? Game.BallList[2];
-            play.TapWorld(third.Transform.Position);
-            play.Until(() => Guide.NewBieLevelPhase == 9, "the second hop's landing", 60);
-            Assert.True(Toy.listBallRecord.Count(i => i >= 0) >= 3, string.Join(",", Toy.listBallRecord));
-            play.Until(() => root.SettlementPanel.GameObject.ActiveSelf, "level 1's result", 2400);
-            root.SettlementPanel.SureButtonClick();
-            Assert.False(Guide.NewBie);
-            Assert.True(root.SelectGameTypePanel.GameObject.ActiveSelf);
+        // The guide's three jumps cannot reach level 1's goal: it is played again, now without the guide, to open level 2.
+        Assert.True(PlayLevel(play, 1, null), "level 1 was not won without the guide");
+        root.SettlementPanel.SureButtonClick();
 
-            // The guide's three jumps cannot reach level 1's goal: it is played again, now without the guide, to open level 2.
-            Assert.True(PlayLevel(play, 1, null), "level 1 was not won without the guide");
-            root.SettlementPanel.SureButtonClick();
-
-            // ---- level 2: hops, one long jump, the result ----
-            Assert.True(PlayLevel(play, 2, "level-run.png"), "level 2 was not won");
-            for (int i = 0; i < 20; i++) host.Frame();
-            Assert.NotEmpty(root.SettlementPanel.list);
-            Assert.NotNull(root.SettlementPanel.assembleToy!.skeletonAnimation);
-            play.Shot("level-result.png");
-        }
-        finally
-        {
-            TablePool.FileReader = oldReader;
-            Paths.PackageRoot = oldPackage;
-            Paths.DataRoot = oldData;
-            AppSettings.BundleKey = oldKey;
-            Network.ClientFactory = (ip, port) => new AsyncTcpClient(ip, port);
-            EventDispatcher.Cleanup();
-            try { Directory.Delete(temp, true); } catch (IOException) { }
-        }
+        // ---- level 2: hops, one long jump, the result ----
+        Assert.True(PlayLevel(play, 2, "level-run.png"), "level 2 was not won");
+        for (int i = 0; i < 20; i++) host.Frame();
+        Assert.NotEmpty(root.SettlementPanel.list);
+        Assert.NotNull(root.SettlementPanel.assembleToy!.skeletonAnimation);
+        play.Shot("level-result.png");
     }
 }

@@ -43,6 +43,7 @@ public sealed partial class World
         RegisterSocial();
         RegisterRooms();
         RegisterLevels();
+        RegisterCity();
         if (_dirty) Save();
     }
 
@@ -131,6 +132,7 @@ public sealed partial class World
             _dirty = true;
             Save();
             _stopped = true;
+            StopWalkers();
         }
     }
 
