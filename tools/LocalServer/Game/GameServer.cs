@@ -32,6 +32,7 @@ public sealed class GameServer : IDisposable
     readonly CancellationTokenSource _stop = new();
     readonly List<Link> _links = new();
     readonly System.Threading.Tasks.Task _accepting;
+    readonly System.Threading.Tasks.Task _ticking;
 
     public World World { get; }
     public int Port { get; }
@@ -47,6 +48,20 @@ public sealed class GameServer : IDisposable
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _accepting = Accept();
+        _ticking = Tick();
+    }
+
+    /// <summary>How often the world's scheduled jobs are looked at; tests with a manual clock call <see cref="World.RunDue"/> themselves.</summary>
+    public static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(100);
+
+    async System.Threading.Tasks.Task Tick()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            try { await System.Threading.Tasks.Task.Delay(TickPeriod, _stop.Token); }
+            catch (OperationCanceledException) { return; }
+            World.RunDue();
+        }
     }
 
     async System.Threading.Tasks.Task Accept()
@@ -90,6 +105,6 @@ public sealed class GameServer : IDisposable
         Link[] links;
         lock (_links) links = _links.ToArray();
         foreach (var link in links) link.Close();
-        try { _accepting.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+        try { System.Threading.Tasks.Task.WaitAll([_accepting, _ticking], TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
     }
 }
