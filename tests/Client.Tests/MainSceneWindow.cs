@@ -17,14 +17,15 @@ sealed class MainSceneWindow : IDisposable
     public readonly GameServer Server;
     public readonly WindowHost Host;
 
-    public MainSceneWindow(string name, TimeSpan? walkerTick = null)
+    /// <param name="serverTime">The game server's clock (the city's walkers and the server's other jobs follow it).</param>
+    public MainSceneWindow(string name, TimeProvider? serverTime = null)
     {
         var package = WindowTestSupport.BuiltPackage();
         _temp = Directory.CreateTempSubdirectory("zarvo-" + name + "-window").FullName;
         Server = new GameServer(new GameServerOptions
         {
             DataDir = Path.Combine(_temp, "server"), PlatformDir = Path.Combine(package, Paths.Platform), Port = 0,
-            WalkerTick = walkerTick ?? TimeSpan.FromMilliseconds(250),
+            Time = serverTime ?? TimeProvider.System,
         });
         Paths.PackageRoot = package;
         Paths.DataRoot = Path.Combine(_temp, "client");

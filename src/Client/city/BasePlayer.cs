@@ -189,7 +189,7 @@ public class BasePlayer : Component
         var front = Builder("FrontAssemble");
         var side = Builder("RightAssemble");
         // The label is drawn in canvas units over the avatar's head.
-        var label = PanelKit.Label(go.Transform, "Name", "", new Vector2(0, 1.55f), new Vector2(240, 34), 22);
+        var label = PanelKit.OnColour(PanelKit.Label(go.Transform, "Name", "", new Vector2(0, 1.55f), new Vector2(240, 34), 22));
         label.Transform.LocalScale = new Vector3(1 / Station.UnitsToCanvas, 1 / Station.UnitsToCanvas, 1);
         var self = avatar = go.AddComponent<T>();
         (self.textName, self.rigiddoby) = (label, body);

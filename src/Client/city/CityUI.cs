@@ -336,13 +336,13 @@ public class CityUI : Component
         // Pointing at the tasks; the hub only ever hides it.
         var taskGuide = PanelKit.Card(panel.Transform, "newBieTaskBlakc", new Vector2(84, -232), new Vector2(220, 56), CardStyle.Dark);
         taskGuide.RaycastTarget = false;
-        PanelKit.Label(taskGuide.Transform, "Text", "任务在这里领取", Vector2.Zero, new Vector2(210, 50), 24).Color = PanelKit.InkOnDark;
+        PanelKit.OnColour(PanelKit.Label(taskGuide.Transform, "Text", "任务在这里领取", Vector2.Zero, new Vector2(210, 50), 24));
         taskGuide.GameObject.SetActive(false);
         city.newBieTaskBlakc = taskGuide.GameObject;
 
         // Holds a new player to the train: everything else is under the shade.
         var levelGuide = PanelKit.Dim(panel.Transform, "newBieLevelBlakc");
-        PanelKit.Title(levelGuide.Transform, "Hint", "坐上列车，去第一关吧！", new Vector2(0, 10), new Vector2(800, 60), 36).Color = PanelKit.InkOnDark;
+        PanelKit.Title(levelGuide.Transform, "Hint", "坐上列车，去第一关吧！", new Vector2(0, 10), new Vector2(800, 60), 36);
         PanelKit.Button(levelGuide.Transform, "EnterLevelButton", "出 发", new Vector2(0, RailY + 60), city.OnEnterLevel, ButtonStyle.Green, new Vector2(200, 72));
         levelGuide.GameObject.SetActive(false);
         city.newBieLevelBlakc = levelGuide.GameObject;

@@ -46,8 +46,7 @@ public class PhoneShake : Component
     {
         var frame = PanelKit.Card(parent, "Phone", position, new Vector2(72, 72), CardStyle.Dark);
         frame.RaycastTarget = false;
-        var icon = PanelKit.Label(frame.Transform, "Icon", "☎", Vector2.Zero, new Vector2(72, 72), 44);
-        icon.Color = PanelKit.InkOnDark;
+        var icon = PanelKit.OnColour(PanelKit.Label(frame.Transform, "Icon", "☎", Vector2.Zero, new Vector2(72, 72), 44));
         var shake = frame.GameObject.AddComponent<PhoneShake>();
         shake.phone = icon.GameObject;
         return shake;

@@ -131,16 +131,23 @@ sealed class CityRig : IDisposable
     /// <summary>Gives an avatar two views as its builders would: front playing "idel", side playing "walk" and hidden.</summary>
     public static (SkeletonAnimation Front, SkeletonAnimation Side) GiveViews(BasePlayer avatar)
     {
-        var front = SkeletonAnimation.NewObject(ViewData(), "front", avatar.Transform);
-        var side = SkeletonAnimation.NewObject(ViewData(), "side", avatar.Transform);
-        front.State!.SetAnimation(0, "idel", true);
-        side.State!.SetAnimation(0, "walk", true);
-        side.GameObject.SetActive(false);
-        switch (avatar)
+        var (frontBuilder, sideBuilder) = avatar switch
         {
-            case ToyInCity toy: (toy.frontSkeletonGraphic, toy.rightSkeletonGraphic) = (front, side); break;
-            case OtherPlayer other: (other.frontSkeletonGraphic, other.rightSkeletonGraphic) = (front, side); break;
+            ToyInCity toy => (toy.frontAssemble!, toy.rightAssemble!),
+            OtherPlayer other => (other.frontAssembleToy!, other.rightAssembleToy!),
+            _ => throw new ArgumentException(null, nameof(avatar)),
+        };
+        SkeletonAnimation View(AssembleToy builder, string animation)
+        {
+            var view = SkeletonAnimation.NewObject(ViewData(), "avatar", builder.Transform);
+            view.State!.SetAnimation(0, animation, true);
+            builder.skeletonAnimation = view;
+            builder.renderSkeleton = view;
+            return view;
         }
+        var front = avatar.frontSkeletonGraphic = View(frontBuilder, "idel");
+        var side = avatar.rightSkeletonGraphic = View(sideBuilder, "walk");
+        side.GameObject.SetActive(false);
         return (front, side);
     }
 

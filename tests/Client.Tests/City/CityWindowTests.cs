@@ -13,6 +13,7 @@ namespace Client.Tests.City;
 /// </summary>
 public class CityWindowTests
 {
+
     /// <summary>Where a renderer of the avatar stands in the last drawn frame (back to front), or -1.</summary>
     static int DrawnAt(BasePlayer avatar)
     {
@@ -26,8 +27,8 @@ public class CityWindowTests
     public void The_train_arrives_while_a_player_walks_up_in_front_of_a_walker()
     {
         if (!WindowTestSupport.RequireDisplay()) return;
-        // The built-in walkers stand still here, so that the picture is the same in every run.
-        using var window = new MainSceneWindow("city", walkerTick: TimeSpan.FromDays(1));
+        // The server's clock stands still, and so do the built-in walkers: the picture is the same in every run.
+        using var window = new MainSceneWindow("city", new StillClock());
         var (host, server, root) = (window.Host, window.Server, UIRoot.Instance!);
         window.NewPlayer("city_window", "小路");
         var city = root.CityPanel;

@@ -17,8 +17,6 @@ public sealed class GameServerOptions
     public TimeSpan ReconnectGrace { get; init; } = TimeSpan.FromMinutes(5);
     /// <summary>Longer bodies drop the link: nothing a client sends comes near it.</summary>
     public uint MaxBodyLength { get; init; } = 1024 * 1024;
-    /// <summary>How often the city's built-in walkers look at their schedule (which runs on <see cref="Time"/>).</summary>
-    public TimeSpan WalkerTick { get; init; } = TimeSpan.FromMilliseconds(250);
 }
 
 /// <summary>
@@ -41,7 +39,6 @@ public sealed class GameServer : IDisposable
     {
         _options = options;
         World = new World(new ServerTables(options.PlatformDir), new StateStore(options.DataDir), options.Time, options.ReconnectGrace);
-        World.StartWalkers(options.WalkerTick);
         _listener = new TcpListener(IPAddress.Loopback, options.Port);
         // A restarted server takes its old port back even while the last run's connections linger in TIME_WAIT.
         _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);

@@ -3,8 +3,8 @@ using protocol;
 namespace LocalServer;
 
 // The built-in players at the city station: they stand there from the start, each walks to a new point every few
-// seconds, and now and then one leaves and comes back. A timer of the server's own drives them; the schedule runs on
-// the world's clock, so a test that moves the clock moves them.
+// seconds, and now and then one leaves and comes back. A job of the world's schedule looks at them, on the world's
+// clock, so a test that moves the clock moves them.
 public sealed partial class World
 {
     /// <summary>Where the walkers go: inside the station's walls, in world units.</summary>
@@ -24,24 +24,14 @@ public sealed partial class World
 
     readonly List<Walker> _walkers = new();
     readonly Random _walkDice = new(20250310);
-    Timer? _walkTimer;
+    /// <summary>How often the walkers' own times are looked at.</summary>
+    public static readonly TimeSpan WalkerLook = TimeSpan.FromMilliseconds(250);
 
     void RegisterCity()
     {
         foreach (var account in _state.Accounts.Where(a => a.BuiltIn && a.Role != null))
             _walkers.Add(new Walker(account) { Point = RandomStationPoint(), NextStep = NowMs + Roll(WalkEveryMin, WalkEveryMax) });
-    }
-
-    /// <summary>Starts the walkers' timer (the server's own; tests may call <see cref="StepWalkers"/> instead).</summary>
-    public void StartWalkers(TimeSpan period)
-    {
-        lock (_gate) _walkTimer ??= new Timer(_ => StepWalkers(), null, period, period);
-    }
-
-    void StopWalkers()
-    {
-        _walkTimer?.Dispose();
-        _walkTimer = null;
+        Every(WalkerLook, StepWalkers);
     }
 
     /// <summary>The walkers whose time has come step, leave or come back; everyone in the city is told.</summary>

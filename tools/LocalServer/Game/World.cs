@@ -132,7 +132,6 @@ public sealed partial class World
             _dirty = true;
             Save();
             _stopped = true;
-            StopWalkers();
         }
     }
 
