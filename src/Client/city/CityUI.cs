@@ -287,13 +287,16 @@ public class CityUI : Component
     public static CityUI Build(Transform parent)
     {
         var panel = PanelKit.Panel(parent, "CityPanel", "");
-        // The hub itself catches no press: a press that lands on no control is a press in the city.
-        panel.GetComponent<UIImage>()!.RaycastTarget = false;
+        // The backdrop covers the panel, and the hub itself catches no press: a press that lands on no control is a
+        // press in the city. (Every full-screen fill costs a software renderer dearly, so the backing is not drawn.)
+        var backing = panel.GetComponent<UIImage>()!;
+        backing.RaycastTarget = false;
+        backing.Enabled = false;
         var city = panel.AddComponent<CityUI>();
         var full = new Vector2(1280, 720);
-        PanelKit.Picture(panel.Transform, "Sky", "city/sky", Vector2.Zero, full);
-        PanelKit.Picture(panel.Transform, "Skyline", "city/skyline", new Vector2(0, 120), full);
-        PanelKit.Picture(panel.Transform, "Platform", "city/platform", Vector2.Zero, full);
+        PanelKit.Picture(panel.Transform, "Sky", "city/sky", new Vector2(0, 180), new Vector2(1280, 360));
+        PanelKit.Picture(panel.Transform, "Skyline", "city/skyline", new Vector2(0, 180), new Vector2(1280, 360));
+        PanelKit.Picture(panel.Transform, "Platform", "city/platform", new Vector2(0, -170), new Vector2(1280, 380));
 
         var railway = GameObject.CreateUI("Railway", panel.Transform);
         PanelKit.Place((RectTransform)railway.Transform, Vector2.Zero, full);

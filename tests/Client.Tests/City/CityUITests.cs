@@ -81,6 +81,35 @@ public class CityUITests
         Assert.Equal(1, calls);
     }
 
+    [Fact]
+    public void The_own_avatar_is_dressed_again_when_the_worn_outfit_or_the_model_changes_while_the_hub_shows()
+    {
+        using var rig = new CityRig();
+        rig.Player.Role!.roleList.Add(new protocol.RoleDress { id = 1, cupboardList = { new protocol.Cupboard { id = 0, partList = new protocol.Part { part4 = 104 } } } });
+        rig.Player.Role.roleList.Add(new protocol.RoleDress { id = 2, cupboardList = { new protocol.Cupboard { id = 0, partList = new protocol.Part { part3 = 203 } } } });
+        rig.Show();
+        var front = rig.Toy.frontAssemble!;
+        Assert.Equal(1, front.modelIDBuffer);
+
+        rig.Player.Role.curRoleId = 2;
+        EventDispatcher.TriggerEvent(EventDispatcherType.SwitchModel, 2);
+        Assert.Equal((2, 2), (front.modelIDBuffer, rig.Toy.rightAssemble!.modelIDBuffer));
+        rig.Player.Role.curRoleId = 1;
+        EventDispatcher.TriggerEvent(EventDispatcherType.ChangeDress, new protocol.ResponseChangeDress());
+        Assert.Equal(1, front.modelIDBuffer);
+        rig.Player.Role.curRoleId = 2;
+        EventDispatcher.TriggerEvent(EventDispatcherType.Reload);
+        Assert.Equal(2, front.modelIDBuffer);
+
+        // Hidden, the hub leaves it to its next showing.
+        rig.City.GameObject.SetActive(false);
+        rig.Player.Role.curRoleId = 1;
+        EventDispatcher.TriggerEvent(EventDispatcherType.SwitchModel, 1);
+        Assert.Equal(2, front.modelIDBuffer);
+        rig.Show();
+        Assert.Equal(1, front.modelIDBuffer);
+    }
+
     /// <summary>The chat window's centre, measured from the middle of the screen.</summary>
     static float ChatCentreX(CityRig rig)
     {
