@@ -19,7 +19,7 @@ static class StationWalkers
 
     public static void Run()
     {
-        var package = FindPackage();
+        var package = Paths.FindPackage(AppContext.BaseDirectory);
         if (package == null)
         {
             Console.Error.WriteLine("no build/package above this folder: run ./tools/build-content.sh first");
@@ -69,13 +69,6 @@ static class StationWalkers
             }
         }
         finally { TablePool.FileReader = old; }
-    }
-
-    static string? FindPackage()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "build", "package", "settings.json"))) return Path.Combine(dir.FullName, "build", "package");
-        return null;
     }
 
     static Vector3 RandomPoint(Random dice)
