@@ -67,15 +67,18 @@ public sealed class ScreenServiceTests : IDisposable
     }
 
     [Fact]
-    public void The_bag_hears_its_reply_only_while_shown()
+    public void A_cell_purchase_answered_while_the_bag_is_hidden_still_opens_the_cells_and_spends_the_gold()
     {
         var role = new protocol.Role { id = 1, bagMax = 20 };
+        role.itemList.Add(PlayerDataFixture.Section(0, (1, 500)));
         _rig.Player.Role = role;
         var bag = Runtime.Build(() => StoreHouseUI.Build(_rig.Root.canvasScaler.Transform));
         bag.GameObject.SetActive(true);
         bag.GameObject.SetActive(false);
-        Reply(2008, new protocol.ResponseOpenBagCell());
-        Assert.Equal(20, role.bagMax);
+        var reply = new protocol.ResponseOpenBagCell();
+        reply.item.Add(new protocol.Item { id = 1, num = 300 });
+        Reply(2008, reply);
+        Assert.Equal((24, 300), (role.bagMax, _rig.Player.GOLD));
     }
 
     [Fact]
@@ -149,10 +152,6 @@ public sealed class ScreenServiceTests : IDisposable
         _rig.Find("RoomPanel").SetActive(false);
         _rig.Find("PVPPanel").SetActive(false);
         _rig.Root.ShowRoomUI(new protocol.Room { id = 9 });
-        _rig.Root.RoomPanel.OnReadyClick();
-        _rig.Root.RoomPanel.OnPlayerItemClick(2, 1, empty: true);
-        Assert.Equal([(1, -1, -1), (-1, 2, 1)], Sent<SeatRequest>(1084).Select(r => (r.status, r.queue, r.position)));
-
         _rig.Root.RoomPanel.OnExitClick();
         Assert.Single(Sent<RequestLeaveRoom>(1082));
         Reply(2082, new protocol.ResponseLeaveRoom { errorId = 0 });

@@ -315,7 +315,6 @@ public class CityUI : Component
 
         PanelKit.Button(panel.Transform, "RoleButton", "角 色", new Vector2(-550, 305), city.OnRoleButtonClick, ButtonStyle.Blue, new Vector2(150, 64));
         PhoneShake.Build(panel.Transform, new Vector2(-410, 305));
-        PanelKit.Button(panel.Transform, "PvpButton", "对 战", new Vector2(-270, 305), city.OnPvpButtonClick, ButtonStyle.Red, new Vector2(130, 64));
 
         var row = new (string Name, string Caption, Action Click)[]
         {
@@ -350,13 +349,5 @@ public class CityUI : Component
         levelGuide.GameObject.SetActive(false);
         city.newBieLevelBlakc = levelGuide.GameObject;
         return city;
-    }
-
-    /// <summary>The PVP lobby's button stays on the hub until the lobby moves to the mode screen.</summary>
-    public void OnPvpButtonClick()
-    {
-        if (Gated) return;
-        Click();
-        UIRoot.Instance?.ShowPvPUI();
     }
 }

@@ -90,7 +90,9 @@ public static class MainScene
         root.friendUI = FriendUI.Build(parent);
         root.donatePanel = DonateUI.Build(parent);
         root.donateTextPanel = DonateTextUI.Build(parent);
-        root.PVPPanel = PVPUI.Build(parent);
+        // The lobby is the mode screen's multiplayer tab; the room covers the whole screen above it.
+        root.PVPPanel = PVPUI.Build(root.SelectGameTypePanel.Transform);
+        root.SelectGameTypePanel.goPvP = root.SelectGameTypePanel.goRoom = root.PVPPanel.GameObject;
         root.RoomPanel = RoomUI.Build(parent);
         root.composeUI = role.ComposePanel.GetComponent<ComposeUI>()!;
         root.SignPanel = role.SignPanel.GetComponent<SignUI>()!;
@@ -108,6 +110,7 @@ public static class MainScene
         var city = root.CityPanel;
         (city.goStoreHouse, city.goTask, city.goRanking, city.goSetup) = (bag.GameObject, task.GameObject, ranking.GameObject, setup.GameObject);
         city.friendUI = root.friendUI;
+        bag.CityPanel = city;
         city.chatUI = root.chatUI;
         if (root.SelectGameTypePanel.selectLevelUI is { } map) map.goAddPhysical = addPhysical.GameObject;
         foreach (var screen in new Component[] { city, root.ShopPanel })

@@ -21,8 +21,9 @@ public sealed class CityLoopbackTests
     [Fact]
     public void Each_player_sees_the_other_walk_and_the_walkers_are_there_at_login()
     {
-        using var loop = new MainSceneLoopback(new StillClock());
-        loop.NewPlayer("回环");
+        using var host = new HeadlessHost();
+        using var loop = new LoopbackGame(() => host.Step(), o => o with { Time = new StillClock() });
+        loop.NewRole("回环");
         var root = UIRoot.Instance!;
         loop.StepUntil(() => root.CityPanel.GameObject.ActiveSelf, "the city after role creation");
         var station = root.CityPanel.station!;
@@ -53,10 +54,10 @@ public sealed class CityLoopbackTests
         // This player walks right with the arrows: the other one is told where, about once a second.
         var start = station.toy!.StationPosition;
         peer.All<ReportStationLocation>(2066, 0.05);
-        loop.Host.Input.Tilt = new Vector3(1, -0.5f, 0);
-        loop.Host.Advance(2.5);
-        loop.Host.Input.Tilt = null;
-        loop.Host.Step(2);
+        host.Input.Tilt = new Vector3(1, -0.5f, 0);
+        host.Advance(2.5);
+        host.Input.Tilt = null;
+        host.Step(2);
         var seen = new List<ReportStationLocation>();
         loop.StepUntil(() => { seen.AddRange(peer.All<ReportStationLocation>(2066, 0.05)); return seen.Exists(r => r.speed == 0); }, "the stop reached the other player");
         Assert.All(seen, r => Assert.Equal(me.id, r.passengerId));

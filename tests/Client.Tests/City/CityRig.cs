@@ -24,7 +24,7 @@ sealed class CityRig : IDisposable
     public readonly CityUI City;
     public readonly Network Net;
     public FakeTcpClient Link = null!;
-    public readonly GameObject Task, Bag, Setup, Ranking, LevelMap, Role, Shop, Pvp;
+    public readonly GameObject Task, Bag, Setup, Ranking, LevelMap, Role, Shop;
     public readonly ChatUI Chat;
     public readonly FriendUI Friend;
     public Station Station => City.station!;
@@ -63,13 +63,12 @@ sealed class CityRig : IDisposable
             root.SelectGameTypePanel = Stand(canvas.Transform, "SelectGameType").AddComponent<SelectGameType>();
             root.RolePanel = Stand(canvas.Transform, "RolePanel").AddComponent<RoleUI>();
             root.ShopPanel = Stand(canvas.Transform, "ShopPanel").AddComponent<ShopUI>();
-            root.PVPPanel = Stand(canvas.Transform, "PVPPanel").AddComponent<PVPUI>();
             (city.goTask, city.goStoreHouse, city.goSetup, city.goRanking) = (task, bag, setup, ranking);
             (city.chatUI, city.friendUI) = (chat, friend);
             return (root, player, city, net, chat, friend);
         });
         (Task, Bag, Setup, Ranking) = (task, bag, setup, ranking);
-        (LevelMap, Role, Shop, Pvp) = (Root.SelectGameTypePanel.GameObject, Root.RolePanel.GameObject, Root.ShopPanel.GameObject, Root.PVPPanel.GameObject);
+        (LevelMap, Role, Shop) = (Root.SelectGameTypePanel.GameObject, Root.RolePanel.GameObject, Root.ShopPanel.GameObject);
         Tables.Start();
         Player.Role = new protocol.Role { id = 7, name = "小星", lv = 3, curRoleId = 1 };
         Player.playerSet.NewBie = false;

@@ -21,7 +21,6 @@ public class CityUITests
         ["OnFriendClick"] = (true, true, r => r.City.OnFriendClick(), r => r.Friend.GameObject.ActiveSelf && r.Friend.currentTab == 1 && !r.Task.ActiveSelf),
         ["OnChatClick"] = (true, true, r => r.City.OnChatClick(), r => !r.Chat.GameObject.ActiveSelf && !r.Task.ActiveSelf && !r.Bag.ActiveSelf),
         ["OnSwitchChatClick"] = (true, true, r => r.City.OnSwitchChatClick(), r => r.Chat.GameObject.ActiveSelf && !r.Task.ActiveSelf),
-        ["OnPvpButtonClick"] = (true, true, r => r.City.OnPvpButtonClick(), r => r.Pvp.ActiveSelf),
     };
 
     public static TheoryData<string, bool, int> Gate()

@@ -12,8 +12,9 @@ public sealed class LevelLoopbackTests
     [Fact]
     public void A_level_begun_against_the_local_server_and_landed_on_throughout_is_counted_a_success()
     {
-        using var loop = new MainSceneLoopback();
-        loop.NewPlayer("回环");
+        using var host = new HeadlessHost();
+        using var loop = new LoopbackGame(() => host.Step());
+        loop.NewRole("回环");
         Assert.Equal(0, PlayerData.Instance!.Role!.missionId);
 
         // The toy's own steps stay off: this test lands it by script.
@@ -25,8 +26,8 @@ public sealed class LevelLoopbackTests
         });
         PlayerData.Instance.CurrentLevelID = 1;
         Network.Instance!.SendCmd(new RequestBeginMission { missionId = 1 });
+        loop.StepUntil(() => GameMain.Instance is { Running: true, toyController: not null }, "level 1 was built and is running");
         var game = GameMain.Instance!;
-        loop.StepUntil(() => game.Running && game.toyController != null, "level 1 was built and is running");
         Assert.True(game.TotalBallCount > 0);
 
         // The scripted toy: every planet the server handed out, in order, as the toy records its landings.

@@ -4,7 +4,7 @@ using Engine;
 
 namespace LocalServer;
 
-public sealed class GameServerOptions
+public sealed record GameServerOptions
 {
     /// <summary>The folder of <c>state.json</c>.</summary>
     public required string DataDir { get; init; }
@@ -17,6 +17,8 @@ public sealed class GameServerOptions
     public TimeSpan ReconnectGrace { get; init; } = TimeSpan.FromMinutes(5);
     /// <summary>Longer bodies drop the link: nothing a client sends comes near it.</summary>
     public uint MaxBodyLength { get; init; } = 1024 * 1024;
+    /// <summary>How long a bot waits to sit down in a player's PVP room, and again to get ready.</summary>
+    public TimeSpan RoomBotDelay { get; init; } = TimeSpan.FromSeconds(1);
 }
 
 /// <summary>
@@ -39,6 +41,7 @@ public sealed class GameServer : IDisposable
     {
         _options = options;
         World = new World(new ServerTables(options.PlatformDir), new StateStore(options.DataDir), options.Time, options.ReconnectGrace);
+        World.RoomBotDelay = options.RoomBotDelay;
         _listener = new TcpListener(IPAddress.Loopback, options.Port);
         // A restarted server takes its old port back even while the last run's connections linger in TIME_WAIT.
         _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
