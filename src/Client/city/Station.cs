@@ -115,8 +115,9 @@ public class Station : Component
     /// The station under <paramref name="parent"/>, centred at <paramref name="centre"/> (canvas units): the ground
     /// picture, the four walls round the walking area, and the own avatar. Its children are drawn as one group.
     /// </summary>
-    public static Station Build(Transform parent, Vector2 centre)
+    public static Station Build(Transform parent, Vector2 centre) => Runtime.Build(() =>
     {
+        // One build unit: the creation hook finds the own avatar already made.
         var go = new GameObject("Station", parent);
         go.Transform.LocalPosition = new Vector3(centre, 0);
         go.Transform.LocalScale = new Vector3(UnitsToCanvas, UnitsToCanvas, 1);
@@ -132,7 +133,7 @@ public class Station : Component
 
         station.toy = ToyInCity.Build(go.Transform, new Vector2(0, a.Y + 0.9f));
         return station;
-    }
+    });
 
     static void Wall(Transform station, string name, Vector2 centre, Vector2 size)
     {
