@@ -18,7 +18,7 @@ public class CityUITests
         ["OnStoreHouseClick"] = (true, true, r => r.City.OnStoreHouseClick(), r => r.Bag.ActiveSelf),
         ["OnSetClick"] = (true, true, r => r.City.OnSetClick(), r => r.Setup.ActiveSelf),
         ["OnRankingClick"] = (true, true, r => r.City.OnRankingClick(), r => r.Ranking.ActiveSelf),
-        ["OnFriendClick"] = (true, true, r => r.City.OnFriendClick(), r => r.Friend.GameObject.ActiveSelf && r.Friend.currentTab == 1 && !r.Task.ActiveSelf),
+        ["OnFriendClick"] = (true, true, r => r.City.OnFriendClick(), r => r.Friend.GameObject.ActiveSelf && r.Friend.CurrentType == FriendUI.OperateType.Friend && !r.Task.ActiveSelf),
         ["OnChatClick"] = (true, true, r => r.City.OnChatClick(), r => !r.Chat.GameObject.ActiveSelf && !r.Task.ActiveSelf && !r.Bag.ActiveSelf),
         ["OnSwitchChatClick"] = (true, true, r => r.City.OnSwitchChatClick(), r => r.Chat.GameObject.ActiveSelf && !r.Task.ActiveSelf),
     };
