@@ -62,9 +62,13 @@ public sealed class JourneySteps
 
     public void OpenLevelMap()
     {
-        d.Begin("city: to the level map");
-        d.Tap("LevelButton");
+        d.Begin("city: the guide's overlay holds a new player to the train");
+        d.Shown("newBieLevelBlakc", 300);
+        Assert.Equal(0, PlayerData.Instance!.playerSet.NewbieClickLevel);
+        d.Begin("city: to the level map through the overlay");
+        d.Tap("EnterLevelButton");
         d.Shown("SelectLevelUIEx", 300);
+        Assert.Equal(1, PlayerData.Instance.playerSet.NewbieClickLevel);
         d.Begin("level map: the newbie guide");
         d.Shown("NewbieBlack", 300);
         var letter = d.Shown("LetterContent", 300);

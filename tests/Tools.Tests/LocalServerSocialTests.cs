@@ -1,3 +1,4 @@
+using LocalServer;
 using System.Text.Json;
 using protocol;
 

@@ -106,7 +106,7 @@ public static class MainScene
         var city = root.CityPanel;
         root.ShopPanel.CityPanel = city;
         (city.goStoreHouse, city.goTask, city.goRanking, city.goSetup) = (bag.GameObject, task.GameObject, ranking.GameObject, setup.GameObject);
-        city.goFriend = root.friendUI.GameObject;
+        city.friendUI = root.friendUI;
         bag.CityPanel = city;
         city.chatUI = root.chatUI;
         if (root.SelectGameTypePanel.selectLevelUI is { } map) map.goAddPhysical = addPhysical.GameObject;

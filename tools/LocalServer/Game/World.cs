@@ -51,6 +51,7 @@ public sealed partial class World
         RegisterSocial();
         RegisterRooms();
         RegisterLevels();
+        RegisterCity();
         if (_dirty) SaveAll();
         store.StartWriter();
     }
