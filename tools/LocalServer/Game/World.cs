@@ -37,12 +37,14 @@ public sealed partial class World
         _state = store.Load() ?? new ServerState();
         foreach (var account in _state.Accounts) Index(account);
         SeedBuiltInAccounts();
+        SeedDirectory();
         RegisterLogin();
         RegisterEconomy();
         RegisterWardrobe();
         RegisterSocial();
         RegisterRooms();
         RegisterLevels();
+        StartChatter();
         if (_dirty) Save();
     }
 
@@ -68,6 +70,8 @@ public sealed partial class World
 
     public Account? FindAccount(string name) => _byName.GetValueOrDefault(name);
     public Account? FindPlayer(int id) => _byId.GetValueOrDefault(id);
+    /// <summary>Every role on the server, built-in and made-up players included (under the lock).</summary>
+    public IEnumerable<Role> Roles => _byId.Values.Select(a => a.Role!);
     public bool IsOnline(Account account) => CountsOnline(account);
 
     internal void Receive(Link link, Response frame)
