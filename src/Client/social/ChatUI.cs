@@ -243,7 +243,11 @@ public class ChatUI : Component
 
     public static ChatUI Build(Transform parent) => Runtime.Build(() =>
     {
-        var card = PanelKit.Card(parent, "ChatPanel", new Vector2(ShownX, 0), Size, CardStyle.Dark);
+        // The slides move the panel's local x (-333 shown, -960 out) from the middle of the screen: a full-screen
+        // holder centred on the canvas gives it that origin.
+        var holder = GameObject.CreateUI("ChatRoot", parent);
+        ((RectTransform)holder.Transform).Stretch();
+        var card = PanelKit.Card(holder.Transform, "ChatPanel", new Vector2(ShownX, 0), Size, CardStyle.Dark);
         var go = card.GameObject;
         var chat = go.AddComponent<ChatUI>();
         var t = go.Transform;
@@ -282,7 +286,7 @@ public class ChatUI : Component
         if (chat.toggleWorldText != null) chat.toggleWorldText.Color = ActiveColor;
         foreach (var label in new[] { chat.toggleSysText, chat.toggleCurrentText }) if (label != null) label.Color = InActiveColor;
 
-        var lockToggle = PanelKit.Tab(t, "ToggleLock", "锁 定", new Vector2(240, 320), new Vector2(100, 44));
+        var lockToggle = PanelKit.Tab(t, "ToggleLock", "锁 定", new Vector2(170, 320), new Vector2(100, 44));
         lockToggle.OnValueChanged += chat.OnToggleLock;
         chat.inputField = PanelKit.Input(t, "InputChat", new Vector2(-90, -312), new Vector2(340, 56));
         chat.inputField.CharacterLimit = MaxInput;
