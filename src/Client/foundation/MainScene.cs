@@ -108,6 +108,7 @@ public static class MainScene
         root.chatUI = ChatUI.Build(parent);
 
         var city = root.CityPanel;
+        root.ShopPanel.CityPanel = city;
         (city.goStoreHouse, city.goTask, city.goRanking, city.goSetup) = (bag.GameObject, task.GameObject, ranking.GameObject, setup.GameObject);
         city.goFriend = root.friendUI.GameObject;
         bag.CityPanel = city;

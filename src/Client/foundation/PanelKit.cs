@@ -394,6 +394,44 @@ public static class PanelKit
     }
 
     /// <summary>
+    /// A pop-up over its whole parent: a shade that takes the taps meant for what lies beneath, and a window of
+    /// <paramref name="size"/> in the middle. The root (named <paramref name="name"/>) is what opens and closes.
+    /// </summary>
+    public static (GameObject Root, Transform Window) Popup(Transform parent, string name, string title, Vector2 size)
+    {
+        var root = GameObject.CreateUI(name, parent);
+        ((RectTransform)root.Transform).Stretch();
+        Dim(root.Transform);
+        return (root, Window(root.Transform, "Window", title, size).Transform);
+    }
+
+    /// <summary>A thin vertical bar along the right edge of a scroll view, linked to it: its handle shows where the list stands.</summary>
+    public static Scrollbar ListScrollbar(ScrollRect scroll, string name = "Scrollbar", float width = 12)
+    {
+        var go = GameObject.CreateUI(name, scroll.Transform);
+        var rt = (RectTransform)go.Transform;
+        rt.AnchorMin = new Vector2(1, 0);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(1, 0.5f);
+        rt.SizeDelta = new Vector2(width, -8);
+        rt.AnchoredPosition = new Vector2(-2, 0);
+        var track = go.AddComponent<UIImage>();
+        if (!Skinned(track, Skin.ScrollTrack)) track.Color = new Color(0, 0, 0, 0.12f);
+        var handle = GameObject.CreateUI("Handle", go.Transform);
+        var handleRect = (RectTransform)handle.Transform;
+        handleRect.SizeDelta = Vector2.Zero;
+        var knob = handle.AddComponent<UIImage>();
+        if (!Skinned(knob, Skin.ScrollHandle)) knob.Color = new Color(ButtonColor.R, ButtonColor.G, ButtonColor.B, 0.85f);
+        knob.RaycastTarget = false;
+        var bar = go.AddComponent<Scrollbar>();
+        bar.Vertical = true;
+        bar.HandleRect = handleRect;
+        bar.SetValueWithoutNotify(1);
+        scroll.VerticalScrollbar = bar;
+        return bar;
+    }
+
+    /// <summary>
     /// A clipped vertical scroll view whose content lays its children out as a grid of <paramref name="cellSize"/>
     /// cells, <paramref name="columns"/> to a row, sized to its rows. Add cells under <c>Content</c>.
     /// </summary>

@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// The login panel: opens the first connection and, from that connection's connected event, sends the
-/// login request once. Idle shows the input and the button; logging in shows only the tip. A refused
+/// The login panel: opens the first connection with the login request as its opening frame, sent once from
+/// that connection's connected event. Idle shows the input and the button; logging in shows only the tip. A refused
 /// login or a failed first connect brings the idle look back so the player can try again.
 /// </summary>
 public class LoginUI : Component
@@ -16,9 +16,9 @@ public class LoginUI : Component
     public GameObject buttonLogin = null!;
     public GameObject textTip = null!;
 
-    // Written on the main thread before the connect starts, read on the connection's worker thread.
-    volatile string _account = "";
-    volatile Network? _net;
+    public const string NoServerText = "无法连接服务器，请稍后再试";
+
+    Network? _net;
 
     /// <summary>Bound to the login button.</summary>
     public void Login()
@@ -42,28 +42,21 @@ public class LoginUI : Component
         buttonLogin.SetActive(false);
         inputField.GameObject.SetActive(false);
 
-        _account = account;
         if (_net != net)
         {
-            if (_net != null) _net.ConnectFailed -= RestorePanel;
-            net.ConnectFailed += RestorePanel;
+            if (_net != null) _net.ConnectFailed -= ConnectFailed;
+            net.ConnectFailed += ConnectFailed;
             _net = net;
         }
-        var connection = net.CreateNet();
-        // Attached after the connection's own handler, so the state is already "connected" when this runs.
-        connection.Connected += ConnectResult;
-        connection.Connect();
+        // The login is the connection's opening frame; a reconnection (a new connection object) never sends it again.
+        net.CreateNet(new RequestLogin { ServerID = 0, Type = 0, param = AccountPrefix + account }).Connect();
     }
 
-    /// <summary>
-    /// Runs on the connection's worker thread, once: it detaches itself, so a reconnection (a new connection
-    /// object that never has it) never logs in again.
-    /// </summary>
-    public void ConnectResult(IAsyncTcpClient sender)
+    /// <summary>The first connection failed: the server is down or unreachable, and the player may try again.</summary>
+    void ConnectFailed()
     {
-        sender.Connected -= ConnectResult;
-        var net = _net ?? Network.Instance;
-        net?.SendCmd(new RequestLogin { ServerID = 0, Type = 0, param = AccountPrefix + _account });
+        UIRoot.Instance?.CreateFloatWin(NoServerText);
+        RestorePanel();
     }
 
     /// <summary>The server refused the login: the player may try again.</summary>
@@ -79,7 +72,7 @@ public class LoginUI : Component
 
     protected override void OnDestroy()
     {
-        if (_net != null) _net.ConnectFailed -= RestorePanel;
+        if (_net != null) _net.ConnectFailed -= ConnectFailed;
     }
 
     // ---- the panel ----

@@ -122,6 +122,7 @@ public class AvatarWindowTests
             Paths.PackageRoot = oldPackage;
             Paths.DataRoot = oldData;
             AppSettings.BundleKey = oldKey;
+            server.Dispose();   // it writes its state when it stops: before the folder goes
             try { Directory.Delete(temp, true); } catch (IOException) { }
         }
     }
