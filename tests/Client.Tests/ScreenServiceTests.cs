@@ -153,12 +153,19 @@ public sealed class ScreenServiceTests : IDisposable
     [Fact]
     public void The_wardrobe_names_a_tile_per_usable_slot_and_one_to_unlock()
     {
-        _rig.Player.Role = new protocol.Role { id = 1, cupboardNum = 4 };
+        // Tiles come from the model's record: the worn slot alone from the server, four usable slots counted.
+        _rig.Player.Role = new protocol.Role
+        {
+            id = 1, curRoleId = 1, cupboardNum = 4,
+            roleList = { new protocol.RoleDress { id = 1, cupboardList = { new protocol.Cupboard { id = 0, status = 1 } } } },
+        };
         var cupboard = Runtime.Build(() => CupboardUI.Build(_rig.Root.canvasScaler.Transform));
         cupboard.GameObject.SetActive(true);
-        Assert.Equal(["套装一", "套装二", "套装三", "套装四"], cupboard.tileNames);
-        cupboard.selectedSlot = 4;
-        cupboard.OnSureUnlockExhibit("");
+        cupboard.Load();
+        Assert.Equal(["套装一", "套装二", "套装三", "套装四"], cupboard.exhibitList.Select(t => t.textName.Value));
+        cupboard.OnItemClick(cupboard.exhibitList[^1]);
+        Assert.True(cupboard.surePanel.ActiveSelf);
+        cupboard.OnSureUnlockExhibit();
         var unlock = Assert.Single(Sent<RequestChangeCupboard>(1052));
         Assert.Equal((4, 0, (protocol.Part?)null), (unlock.id, unlock.type, unlock.part));
     }

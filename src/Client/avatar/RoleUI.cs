@@ -128,7 +128,10 @@ public class RoleUI : Component
             AvatarScreenKit.Button("ExitButton", panel, "返 回", 160, 64, 520, 300, ui.OnExitButtonClick);
 
             // Each sub-screen gets the panel's own close control beside whatever closing it has of its own.
-            ui.FashionPanel = WithClose(FittingRoom.Build(panel), ui.OnCloseFashion);
+            var fitting = FittingRoom.Build(panel);
+            ui.FashionPanel = WithClose(fitting, ui.OnCloseFashion);
+            // The fitting room's pop-ups cover the close control too.
+            fitting.popups.SetAsLastSibling();
             var achievements = AchievementUI.Build(panel);
             ui.AchievementPanel = WithClose(achievements, achievements.OnExitClick);
             panel.GameObject.SetActive(false);

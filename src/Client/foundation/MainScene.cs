@@ -96,10 +96,6 @@ public static class MainScene
         root.RoomPanel = RoomUI.Build(parent);
         root.composeUI = role.ComposePanel.GetComponent<ComposeUI>()!;
         root.SignPanel = role.SignPanel.GetComponent<SignUI>()!;
-        SwitchModel.Build(parent);
-        CartUI.Build(parent);
-        CartUI2.Build(parent);
-        CupboardUI.Build(parent);
         ShortcutUI.Build(parent);
         var addPhysical = AddPhysicalUI.Build(parent);
         var exchange = ExchangeUI.Build(parent);

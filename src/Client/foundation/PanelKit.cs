@@ -215,6 +215,8 @@ public static class PanelKit
     {
         var toggle = Tab(parent, name, caption, position);
         Place((RectTransform)toggle.Transform, position, size);
+        if (toggle.Transform.Find("Text") is RectTransform label) label.SizeDelta = size;
+        if (toggle.Graphic != null) Place((RectTransform)toggle.Graphic.Transform, new Vector2(0, 4 - size.Y / 2), new Vector2(size.X - 16, 8));
         return toggle;
     }
 
@@ -325,6 +327,16 @@ public static class PanelKit
     /// <summary>The framed square an item, a piece of clothing or a reward sits in.</summary>
     public static UIImage Cell(Transform parent, string name, Vector2 position, Vector2 size) =>
         Card(parent, name, position, size, CardStyle.Inset);
+
+    /// <summary>A tick box: a toggle showing its mark while on.</summary>
+    public static Toggle TickBox(Transform parent, string name, Vector2 position, float size = 44)
+    {
+        var box = Card(parent, name, position, new Vector2(size, size), CardStyle.Inset);
+        var toggle = box.GameObject.AddComponent<Toggle>();
+        var mark = Label(box.Transform, "Mark", "✓", Vector2.Zero, new Vector2(size, size), (int)(size * 0.8f));
+        toggle.Graphic = mark;
+        return toggle;
+    }
 
     /// <summary>
     /// A picture from the packaged resources by its table path (no extension), shown whole in <paramref name="size"/>;
