@@ -213,8 +213,9 @@ public sealed class LocalServerEconomyTests : IDisposable
         var reply = _client.Ask<ResponseGetRank>(new RequestRanking());
         Assert.Equal([1, 2, 3], reply.rankList.Select(r => r.type));
         var levels = reply.rankList[0];
-        Assert.Equal(4, levels.rankPlayers.Count);
-        Assert.Equal([1, 2, 3, 4], levels.rankPlayers.Select(p => p.id));
+        int roles = _host.World.Locked(() => _host.World.Roles.Count());
+        Assert.Equal(roles, levels.rankPlayers.Count);
+        Assert.Equal(Enumerable.Range(1, roles), levels.rankPlayers.Select(p => p.id));
         Assert.True(levels.rankPlayers.Zip(levels.rankPlayers.Skip(1)).All(p => p.First.integral >= p.Second.integral));
         Assert.Equal(1, levels.integral);
         Assert.All(reply.rankList.SelectMany(r => r.rankPlayers), p => Assert.NotNull(p.part));

@@ -200,7 +200,10 @@ public sealed class LocalServerSocialTests : IDisposable
     {
         var reply = _ann.Ask<ResponseRecommendFriend>(new RequestRecommendFriend { type = 10 });
         Assert.Equal((0, 10), (reply.errorId, reply.type));
-        Assert.Equal([BuiltIn("builtin_xiaoyun")], reply.playerList.Select(p => p.player!.id));
+        var friends = _host.World.FindAccount("ann")!.Friends.Keys;
+        Assert.Equal(World.Recommendations, reply.playerList.Count);
+        Assert.DoesNotContain(reply.playerList, p => p.player!.id == _annRole.id || friends.Contains(p.player.id));
+        Assert.True(reply.playerList.Zip(reply.playerList.Skip(1)).All(p => p.First.value >= p.Second.value));
         Assert.Equal(10001, _ann.Ask<ResponseRecommendFriend>(new RequestRecommendFriend { type = 99 }).errorId);
     }
 }

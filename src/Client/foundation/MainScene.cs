@@ -109,6 +109,8 @@ public static class MainScene
         city.friendUI = root.friendUI;
         bag.CityPanel = city;
         city.chatUI = root.chatUI;
+        // The ticker of world lines sits at the hub's bottom-left and hears every world line of the run.
+        SimpleChatWindow.Build(city.Transform, new Vector2(-420, -350));
         if (root.SelectGameTypePanel.selectLevelUI is { } map) map.goAddPhysical = addPhysical.GameObject;
         foreach (var screen in new Component[] { city, root.ShopPanel })
             BuildTop(screen.Transform, addPhysical.GameObject, exchange.GameObject, root.chatUI);

@@ -105,38 +105,3 @@ public class DonateTextUI : Component
         return donate;
     }
 }
-
-/// <summary>The report dialog for a player.</summary>
-public class ReportPlayer : Component
-{
-    public Text? textName;
-    public int playerID;
-
-    public void Show(int playerID, string playerName)
-    {
-        // Names are typed by players: shown as text, never as markup.
-        if (textName != null) textName.Value = RichText.Escape(playerName);
-        this.playerID = playerID;
-        GameObject.SetActive(true);
-    }
-
-    public void OnSureClick()
-    {
-        AudioManager.Instance?.PlaySound("click");
-        Network.Instance?.SendCmd(new RequestAccusation { id = playerID });
-        GameObject.SetActive(false);
-    }
-
-    public void OnCancelClick() => PanelKit.Close(this);
-
-    public static ReportPlayer Build(Transform parent)
-    {
-        var panel = PanelKit.Window(parent, "ReportPlayer", "举报", new Color(0.98f, 0.95f, 0.86f), new Vector2(640, 360));
-        var report = panel.AddComponent<ReportPlayer>();
-        report.textName = PanelKit.Label(panel.Transform, "Name", "", new Vector2(0, 30), new Vector2(500, 50), 30);
-        PanelKit.Button(panel.Transform, "SureButton", "确 定", new Vector2(-110, -110), report.OnSureClick);
-        PanelKit.Button(panel.Transform, "CancelButton", "取 消", new Vector2(110, -110), report.OnCancelClick, color: PanelKit.BackColor);
-        panel.SetActive(false);
-        return report;
-    }
-}

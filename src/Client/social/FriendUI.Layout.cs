@@ -47,14 +47,11 @@ public partial class FriendUI
         ui.emotePanel.OnSelect = ui.OnSelectEmoteClick;
 
         // Panels the screen only shows and hides; their contents are their own.
-        ui.goRecommend = Hosted<RecommentFriend>(t, "RecommendPanel", "推荐好友", new Vector2(1180, 560)).GameObject;
-        ((RectTransform)ui.goRecommend.Transform).AnchoredPosition = new Vector2(0, -50);
-        ui.goFriendRequest = Hosted<FriendRequestUI>(t, "FriendRequestPanel", "好友申请", DetailSize).GameObject;
-        ((RectTransform)ui.goFriendRequest.Transform).AnchoredPosition = DetailAt;
-        ui.addFriendPanel = Hosted<AddFriendUI>(t, "AddFriendPanel", "添加好友", new Vector2(640, 420)).GameObject;
-        PanelKit.CloseButton(ui.addFriendPanel.Transform, new Vector2(640, 420), ui.OnCloseAddFriendClick);
-        ui.playerStateUI = Hosted<PlayerStateUI>(t, "PlayerStateUI", "玩家信息", new Vector2(560, 420));
-        PanelKit.CloseButton(ui.playerStateUI.Transform, new Vector2(560, 420), () => PanelKit.Close(ui.playerStateUI));
+        ui.goRecommend = RecommentFriend.Build(t, new Vector2(0, -50), new Vector2(1180, 560)).GameObject;
+        ui.goFriendRequest = FriendRequestUI.Build(t, DetailAt, DetailSize).GameObject;
+        ui.addFriendPanel = AddFriendUI.Build(t).GameObject;
+        ui.playerStateUI = PlayerStateUI.Build(t);
+        ui.playerStateUI.friendUI = ui;
 
         // Once, before the screen is first shown: nothing open, the Friend tab chosen.
         ui.goFriendTip.SetActive(true);
@@ -163,12 +160,5 @@ public partial class FriendUI
         PanelKit.Button(d, "DelMailButton", "删 除", new Vector2(110, -230), ui.OnDelMail, ButtonStyle.Red);
         ui.TakeButton.SetActive(false);
         detail.SetActive(false);
-    }
-
-    /// <summary>A pop-up panel carrying the component that fills it.</summary>
-    static T Hosted<T>(Transform t, string name, string title, Vector2 size) where T : Component, new()
-    {
-        var window = PanelKit.Window(t, name, title, size);
-        return window.AddComponent<T>();
     }
 }

@@ -58,6 +58,8 @@ public partial class FriendUI : Component
 
     protected override void OnEnable()
     {
+        // A panel not made by Build has no rows to show and listens to nothing.
+        if (friendItemTemplate == null) return;
         EventDispatcher.AddEventListener<AddFriendRequest>(EventDispatcherType.AddFriendRequest, OnEventAddFriendRequest);
         EventDispatcher.AddEventListener<string>(EventDispatcherType.AddFriendResponse, OnEventAddFriendResponse);
         EventDispatcher.AddEventListener<Friend>(EventDispatcherType.RefreshFriend, RefreshFriend);

@@ -24,6 +24,8 @@ public sealed record GameServerOptions
     public TimeSpan RoomBotDelay { get; init; } = TimeSpan.FromSeconds(1);
     /// <summary>How long the scripted friend takes to answer a private line.</summary>
     public TimeSpan ScriptedReplyDelay { get; init; } = TimeSpan.FromSeconds(1.5);
+    /// <summary>How often a scripted player speaks on the world channel unasked.</summary>
+    public TimeSpan WorldChatPeriod { get; init; } = TimeSpan.FromSeconds(45);
 }
 
 /// <summary>
@@ -55,6 +57,8 @@ public sealed class GameServer : IDisposable
         World = new World(new ServerTables(options.PlatformDir), new StateStore(options.DataDir), options.Time, options.ReconnectGrace);
         World.RoomBotDelay = options.RoomBotDelay;
         World.ScriptedReplyDelay = options.ScriptedReplyDelay;
+        World.WorldChatPeriod = options.WorldChatPeriod;
+        World.RestartChatter();
         _listener = new TcpListener(IPAddress.Loopback, options.Port);
         // A restarted server takes its old port back even while the last run's connections linger in TIME_WAIT.
         _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);

@@ -10,6 +10,9 @@ namespace LocalServer;
 /// </summary>
 public sealed partial class World
 {
+    /// <summary>The key of a player's best endless score among the lifetime totals.</summary>
+    const string EndlessBest = "endless_best";
+
     public const int MissionError = 10007, ProtoError = 10001;
     const int TimeSkill = 999;
     const int FirstSkill = 1001, SkillCount = 12;
@@ -138,6 +141,7 @@ public sealed partial class World
         var row = Tables.Levels[run.Id - 1];
         var (score, combo) = Judge(run, request.ballIds ?? new List<int>());
         reply.isSuccess = score >= row.target_score && combo >= row.target_combo && (score > 0 || combo > 0);
+        bool firstClear = false;
         if (reply.isSuccess)
         {
             var ledger = LedgerOf(account);
@@ -147,7 +151,8 @@ public sealed partial class World
             // The result screen adds the level's exp row itself; listed here too it would show twice.
             reply.showItem = [new Item { id = Gold, num = gold }];
             reply.item = ledger.Totals();
-            if (role.missionId < run.Id) role.missionId = run.Id;
+            firstClear = role.missionId < run.Id;
+            if (firstClear) role.missionId = run.Id;
             Progress(account, "mission", 1);
             Progress(account, "combo", Math.Max(combo, account.Totals.GetValueOrDefault("combo")), isTotal: true);
             Changed();
@@ -156,6 +161,8 @@ public sealed partial class World
         reply.exp = (int)Math.Min(int.MaxValue, LedgerOf(account).Count(ExpItem));
         reply.missionId = role.missionId;
         link.Send(2011, reply);
+        // Everyone online hears of a level cleared for the first time.
+        if (firstClear) Broadcast(8, role.name ?? "", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), row.name ?? "");
     }
 
     /// <summary>
@@ -211,9 +218,12 @@ public sealed partial class World
         reply.item = ledger.Totals();
         role.totalEndless += request.totalIntegral;
         Progress(account, "endless", 1);
+        bool best = request.totalIntegral > account.Totals.GetValueOrDefault(EndlessBest);
+        if (best) account.Totals[EndlessBest] = request.totalIntegral;
         Changed();
         reply.lv = role.lv;
         reply.exp = (int)Math.Min(int.MaxValue, ledger.Count(ExpItem));
         link.Send(2013, reply);
+        if (best) Broadcast(9, role.name ?? "", request.totalIntegral.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

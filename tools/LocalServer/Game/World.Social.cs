@@ -38,6 +38,7 @@ public sealed partial class World
             var line = new ReportChat { chat = new Chat { type = 1, content = content }, player = Card(account.Role!), timeStamp = Now };
             foreach (var (other, otherLink) in _online)
                 if (other.Role != null) otherLink.Send(2021, line);
+            HeardWorldLine(account);
         }
         else if (type is 3 or 6)
         {

@@ -45,12 +45,14 @@ public sealed partial class World
         foreach (var account in _state.Accounts) Index(account);
         if (_state.Accounts.Count == 0) ImportLegacy(store);
         SeedBuiltInAccounts();
+        SeedDirectory();
         RegisterLogin();
         RegisterEconomy();
         RegisterWardrobe();
         RegisterSocial();
         RegisterRooms();
         RegisterLevels();
+        StartChatter();
         RegisterCity();
         if (_dirty) SaveAll();
         store.StartWriter();
@@ -109,6 +111,8 @@ public sealed partial class World
         if (account != null) lock (_touched) _touched.Add(account);
         return account;
     }
+    /// <summary>Every role on the server, built-in and made-up players included (under the lock).</summary>
+    public IEnumerable<Role> Roles => _byId.Values.Select(a => a.Role!);
     public bool IsOnline(Account account) => CountsOnline(account);
 
     internal void Receive(Link link, Response frame)

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine;
+using protocol;
+
+/// <summary>
+/// The chat ticker: every world line of the run as one coloured line, the newest at the bottom. It listens from its
+/// creation for good, shown or not, and keeps its newest <see cref="MaxLines"/> lines. It can be made 100 taller or shorter.
+/// </summary>
+public class SimpleChatWindow : Component
+{
+    public const int MaxLines = 100;
+    public const float Step = 100;
+
+    public RectTransform? goListView;
+    public GameObject? ExtendButton, ShrinkButton;
+    public ScrollRect? scrollRect;
+    public readonly List<GameObject> listItem = new();
+
+    protected override void Awake() => EventDispatcher.AddEventListener<ReportChat>(EventDispatcherType.SimpleChat, AddChat);
+
+    public void AddChat(ReportChat chat)
+    {
+        if (chat?.chat == null || goListView == null) return;
+        var line = Runtime.Build(() => SimpleChatItem.Build(goListView));
+        // The name and the line come from players: escaped, so only the ticker's own colours are markup.
+        line.chat!.Value = string.Format("<color=#67ddeb>[{0}]</color><color=#F6F2DEFF>{1}</color>",
+            RichText.Escape(chat.player?.name ?? ""), RichText.Escape(chat.chat.content ?? ""));
+        listItem.Add(line.GameObject);
+        while (listItem.Count > MaxLines)
+        {
+            GameObject.Destroy(listItem[0]);
+            listItem.RemoveAt(0);
+        }
+        LayoutRebuilder.ForceRebuildLayoutImmediate(goListView);
+        if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 0;
+    }
+
+    public void OnExtendClick()
+    {
+        RectTransform.SizeDelta += new Vector2(0, Step);
+        ShrinkButton?.SetActive(true);
+        ExtendButton?.SetActive(false);
+    }
+
+    public void OnShrinkClick()
+    {
+        RectTransform.SizeDelta -= new Vector2(0, Step);
+        ExtendButton?.SetActive(true);
+        ShrinkButton?.SetActive(false);
+    }
+
+    public static readonly Vector2 Size = new(420, 120);
+
+    /// <summary>The ticker, anchored at the bottom-left of its parent and growing upwards.</summary>
+    public static SimpleChatWindow Build(Transform parent, Vector2 at) => Runtime.Build(() =>
+    {
+        var card = PanelKit.Card(parent, "SimpleChatWindow", at, Size, CardStyle.Dark);
+        var rt = card.RectTransform;
+        rt.Pivot = new Vector2(0.5f, 0);
+        var ui = card.GameObject.AddComponent<SimpleChatWindow>();
+        var (scroll, content) = PanelKit.ScrollList(card.Transform, "Lines", Vector2.Zero, Size - new Vector2(56, 16), spacing: 2);
+        scroll.RectTransform.Stretch(8, 8, 48, 8);
+        (ui.scrollRect, ui.goListView) = (scroll, content);
+        ui.ExtendButton = PanelKit.IconButton(card.Transform, "ExtendButton", IconKind.Up, new Vector2(Size.X / 2 - 26, 0), ui.OnExtendClick, 40).GameObject;
+        ui.ShrinkButton = PanelKit.IconButton(card.Transform, "ShrinkButton", IconKind.Down, new Vector2(Size.X / 2 - 26, 0), ui.OnShrinkClick, 40).GameObject;
+        foreach (var b in new[] { ui.ExtendButton, ui.ShrinkButton })
+        {
+            var brt = (RectTransform)b.Transform;
+            brt.AnchorMin = brt.AnchorMax = new Vector2(1, 0.5f);
+            brt.AnchoredPosition = new Vector2(-26, 0);
+        }
+        ui.ShrinkButton.SetActive(false);
+        return ui;
+    });
+}
+
+/// <summary>One line of the ticker.</summary>
+public class SimpleChatItem : Component
+{
+    public Text? chat;
+
+    public static SimpleChatItem Build(Transform parent)
+    {
+        var go = GameObject.CreateUI("SimpleChatItem", parent);
+        ((RectTransform)go.Transform).SizeDelta = new Vector2(360, 28);
+        var item = go.AddComponent<SimpleChatItem>();
+        item.chat = go.AddComponent<Text>();
+        item.chat.FontSize = 20;
+        item.chat.RaycastTarget = false;
+        go.AddComponent<LayoutElement>().PreferredHeight = 28;
+        return item;
+    }
+}
