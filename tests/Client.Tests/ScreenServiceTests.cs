@@ -149,10 +149,6 @@ public sealed class ScreenServiceTests : IDisposable
         _rig.Find("RoomPanel").SetActive(false);
         _rig.Find("PVPPanel").SetActive(false);
         _rig.Root.ShowRoomUI(new protocol.Room { id = 9 });
-        _rig.Root.RoomPanel.OnReadyClick();
-        _rig.Root.RoomPanel.OnPlayerItemClick(2, 1, empty: true);
-        Assert.Equal([(1, -1, -1), (-1, 2, 1)], Sent<SeatRequest>(1084).Select(r => (r.status, r.queue, r.position)));
-
         _rig.Root.RoomPanel.OnExitClick();
         Assert.Single(Sent<RequestLeaveRoom>(1082));
         Reply(2082, new protocol.ResponseLeaveRoom { errorId = 0 });

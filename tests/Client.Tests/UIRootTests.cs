@@ -19,7 +19,8 @@ sealed class SwitcherRig : IDisposable
     public readonly TableTestHost Tables = new TableTestHost()
         .File("decision", new DecisionLine { physical_max = 10, recovery_time = 100 })
         .File("item", new ItemLine { ID = 1, bag = 0, group_max = 1, operation = "1" }, new ItemLine { ID = 24, bag = 0, group_max = 1, operation = "1" })
-        .File<DressLine>("dress").File<ModelInitLine>("model").File<SuitLine>("suit").File<LevelLine>("mission");
+        .File<DressLine>("dress").File<ModelInitLine>("model").File<SuitLine>("suit")
+        .File("mission", new LevelLine { ID = 40, chapter = 5 }, new LevelLine { ID = 60, chapter = 6 });
     public readonly UIRoot Root;
     public readonly PlayerData Player;
     public readonly AudioManager Audio;

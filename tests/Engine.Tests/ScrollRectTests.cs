@@ -181,3 +181,42 @@ public class ScrollRectTests
         Assert.InRange(content.AnchoredPosition.Y, 0, 2700);
     }
 }
+
+public class ScrollListDrawTests
+{
+    /// <summary>A 400 × 300 view over 50 rows 100 high, each with a caption on it, under a backing image of the content.</summary>
+    static (ScrollRect Scroll, RectTransform Content) List()
+    {
+        var canvas = UiKit.NewCanvas();
+        var view = UiKit.Image("view", canvas.Transform, 400, 300);
+        view.AddComponent<Mask>();
+        var scroll = view.AddComponent<ScrollRect>();
+        var content = UiKit.Column(scroll);
+        content.GameObject.AddComponent<UIImage>();
+        for (int i = 0; i < 50; i++)
+        {
+            var row = UiKit.Image("row" + i, content, 400, 100);
+            UiKit.Image("caption" + i, row.Transform, 200, 40);
+        }
+        scroll.Inertia = false;
+        return (scroll, content);
+    }
+
+    static string[] Drawn() => DrawList.LastFrame.Where(i => i.Renderer is UIImage).Select(i => i.Renderer!.GameObject.Name).ToArray();
+
+    [Fact]
+    public void Rows_wholly_outside_the_mask_are_left_out_with_what_is_on_them_and_the_rest_keep_their_order()
+    {
+        using var host = new HeadlessHost();
+        var (_, content) = List();
+        host.Step();
+        DrawList.CollectFrame(null);
+        Assert.Equal(["view", "content", "row0", "caption0", "row1", "caption1", "row2", "caption2"], Drawn());
+
+        // Half a row more: the second and the fifth rows show in part and are kept; a row that only touches the edge is not.
+        content.AnchoredPosition = new Vector2(0, 150);
+        host.Step();
+        DrawList.CollectFrame(null);
+        Assert.Equal(["view", "content", "row1", "caption1", "row2", "caption2", "row3", "caption3", "row4", "caption4"], Drawn());
+    }
+}

@@ -52,10 +52,11 @@ public class GeneratedArtTests(GeneratedContent content) : IClassFixture<Generat
     public void Every_manifest_entry_is_written_where_it_says_and_decodes_at_its_size()
     {
         var specs = ArtBuilder.ReadManifests(content.ContentDir);
-        Assert.Equal(specs.Sum(s => (s.IntoBundle ? 1 : 0) + (s.IntoResources ? 1 : 0)), content.Art.Count);
+        // A sliced picture's borders are written beside it.
+        Assert.Equal(specs.Sum(s => (s.IntoBundle ? 1 : 0) + (s.IntoResources ? 1 : 0) + (s.Slice != null ? 1 : 0)), content.Art.Count);
         foreach (var spec in specs)
         {
-            var expected = spec.Size(spec.Kind switch { "layer" => (1279, 720), "planet" => (256, 256), "ring" => (320, 120), "skill" => (96, 96), _ => (128, 128) });
+            var expected = spec.Size(spec.Kind switch { "layer" => (1279, 720), "planet" => (256, 256), "ring" => (320, 120), "skill" or "skin" => (96, 96), _ => (128, 128) });
             foreach (var fromBundle in new[] { true, false }.Where(b => b ? spec.IntoBundle : spec.IntoResources))
             {
                 using var picture = content.Picture(spec.Path, fromBundle);
@@ -153,6 +154,27 @@ public class GeneratedArtTests(GeneratedContent content) : IClassFixture<Generat
                 File.ReadAllBytes(Path.Combine(dir, "a", "b.txt.zpack")));
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Every_skin_picture_the_kit_names_is_built_and_sliced_ones_carry_their_borders()
+    {
+        var specs = ArtBuilder.ReadManifests(content.ContentDir).ToDictionary(s => s.Path);
+        foreach (var name in Skin.All)
+        {
+            Assert.True(File.Exists(Path.Combine(content.PackageDir, "Resources", name + ".png")), $"{name}.png was not built");
+            var border = Path.Combine(content.PackageDir, "Resources", name + Engine.Resources.BorderExtension);
+            Assert.Equal(specs[name].Slice != null, File.Exists(border));
+            if (specs[name].Slice is { } slice)
+                Assert.Equal(string.Join(' ', slice), File.ReadAllText(border));
+        }
+        // Round buttons and cards leave their corners clear, so taps there can pass through.
+        foreach (var name in new[] { Skin.Round(IconKind.Close, Skin.State.Normal), Skin.CardCream, Skin.Button(ButtonStyle.Green, Skin.State.Normal) })
+        {
+            using var picture = content.Picture(name, fromBundle: false);
+            Assert.True(picture.GetPixel(0, 0).Alpha == 0, $"{name}'s corner is not clear");
+            Assert.True(picture.GetPixel(picture.Width / 2, picture.Height / 2).Alpha == 255, $"{name}'s middle is not solid");
+        }
     }
 }
 

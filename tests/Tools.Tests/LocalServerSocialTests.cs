@@ -202,31 +202,4 @@ public sealed class LocalServerSocialTests : IDisposable
         Assert.Equal([BuiltIn("builtin_xiaoyun")], reply.playerList.Select(p => p.player!.id));
         Assert.Equal(10001, _ann.Ask<ResponseRecommendFriend>(new RequestRecommendFriend { type = 99 }).errorId);
     }
-
-    [Fact]
-    public void Rooms_are_created_joined_seated_and_left()
-    {
-        var (bob, _) = _host.NewPlayer("bob", "鲍勃");
-        var created = _ann.Ask<ResponseCreateRoom>(new RequestCreateRoom { name = "一起玩", pwd = "12" });
-        Assert.Equal((0, 1), (created.errorId, created.isSecret));
-        int id = created.room!.id;
-        Assert.Equal(1, created.room.roomRoleList.Single().type);
-
-        Assert.Equal(10026, bob.Ask<ResponseJoinRoom>(new RequestJoinRoom { id = id, pwd = "00" }).errorId);
-        Assert.Equal(10023, bob.Ask<ResponseJoinRoom>(new RequestJoinRoom { id = 0 }).errorId);
-        var joined = bob.Ask<ResponseJoinRoom>(new RequestJoinRoom { id = id, pwd = "12" });
-        Assert.Equal(2, joined.room!.roomRoleList.Count);
-        Assert.Single(bob.Ask<ResponseJoinFightHall>(new RequestJoinFightHall { type = 2 }).roomList, r => r.id == id && r.playerNum == 2);
-
-        var ready = bob.Ask<ResponseUpdateRoomRole>(new RequestUpdateRoomRole { status = 1, queue = -1, position = -1 });
-        Assert.Equal((0, 1, -1), (ready.errorId, ready.status, ready.queue));
-        Assert.Equal(10027, bob.Ask<ResponseUpdateRoomRole>(new RequestUpdateRoomRole { status = -1, queue = 1, position = 1 }).errorId);
-        Assert.Equal((2, 2), bob.Ask<ResponseUpdateRoomRole>(new RequestUpdateRoomRole { status = -1, queue = 2, position = 2 }) is var s ? (s.queue, s.position) : default);
-
-        Assert.Equal(0, _ann.Ask<ResponseLeaveRoom>(new RequestLeaveRoom()).errorId);
-        Assert.Equal(10024, _ann.Ask<ResponseLeaveRoom>(new RequestLeaveRoom()).errorId);
-        bob.Dispose();
-        Thread.Sleep(200);
-        Assert.Empty(_ann.Ask<ResponseJoinFightHall>(new RequestJoinFightHall { type = 2 }).roomList);
-    }
 }

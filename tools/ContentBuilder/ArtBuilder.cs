@@ -39,6 +39,13 @@ public static class ArtBuilder
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
                 File.WriteAllBytes(file, png);
                 written.Add($"Resources/{spec.Path}.png");
+                if (spec.Slice is { } slice)
+                {
+                    // The picture's own corners travel beside it, so the client never restates them.
+                    File.WriteAllText(Paths.Resolve(Path.Combine(packageDir, "Resources"), spec.Path + Resources.BorderExtension),
+                        string.Join(' ', slice.Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+                    written.Add($"Resources/{spec.Path}{Resources.BorderExtension}");
+                }
             }
         }
         return written;
@@ -107,6 +114,7 @@ public static class ArtBuilder
             case "planet": painter.Planet(); break;
             case "ring": painter.Ring(); break;
             case "layer": painter.Layer(); break;
+            case "skin": painter.Skin(); break;
             default: throw new ArtSpecException(spec.Path, $"unknown kind '{spec.Kind}'");
         }
         canvas.Flush();
@@ -115,12 +123,13 @@ public static class ArtBuilder
         return data.ToArray();
     }
 
-    static (int, int) DefaultSize(ArtSpec spec) => spec.Kind switch
+    internal static (int, int) DefaultSize(ArtSpec spec) => spec.Kind switch
     {
         "layer" => (1279, 720),
         "planet" => (256, 256),
         "ring" => (320, 120),
         "skill" => (96, 96),
+        "skin" => (96, 96),
         _ => (128, 128),
     };
 }
@@ -148,7 +157,21 @@ public sealed class ArtSpec
             if (target != "bundle" && target != "resource") throw new ArtSpecException(Path, $"unknown target '{target}'");
         IntoBundle = into.Contains("bundle");
         IntoResources = into.Contains("resource");
+        if (_entry["slice"] is { } slice)
+        {
+            var borders = slice is JsonArray { Count: 4 } list && list.All(n => n is JsonValue v && v.TryGetValue<double>(out var d) && d >= 0)
+                ? list.Select(n => (float)n!.GetValue<double>()).ToArray()
+                : throw new ArtSpecException(Path, "\"slice\" must be four borders [left, bottom, right, top] of zero or more pixels");
+            if (!IntoResources) throw new ArtSpecException(Path, "a sliced picture must go into the resources, where its borders are read");
+            var (w, h) = Size(ArtBuilder.DefaultSize(this));
+            if (borders[0] + borders[2] > w || borders[1] + borders[3] > h)
+                throw new ArtSpecException(Path, $"slice borders {string.Join(", ", borders)} do not fit the {w} x {h} picture");
+            Slice = borders;
+        }
     }
+
+    /// <summary>A sliced picture's borders, left, bottom, right, top in pixels; null for a picture stretched whole.</summary>
+    public float[]? Slice { get; }
 
     public string Path { get; }
     public string Kind { get; }

@@ -99,7 +99,9 @@ public static class MainScene
         root.friendUI = FriendUI.Build(parent);
         root.donatePanel = DonateUI.Build(parent);
         root.donateTextPanel = DonateTextUI.Build(parent);
-        root.PVPPanel = PVPUI.Build(parent);
+        // The lobby is the mode screen's multiplayer tab; the room covers the whole screen above it.
+        root.PVPPanel = PVPUI.Build(root.SelectGameTypePanel.Transform);
+        root.SelectGameTypePanel.goPvP = root.SelectGameTypePanel.goRoom = root.PVPPanel.GameObject;
         root.RoomPanel = RoomUI.Build(parent);
         root.composeUI = role.ComposePanel.GetComponent<ComposeUI>()!;
         root.SignPanel = role.SignPanel.GetComponent<SignUI>()!;

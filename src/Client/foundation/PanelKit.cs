@@ -15,15 +15,20 @@ public static class PanelKit
     public static readonly Color InkOnDark = Color.White;
     public static readonly Color ScreenBackground = new(0.78f, 0.90f, 0.97f);
     public static readonly Color CardColor = new(0.99f, 0.95f, 0.86f);
+    /// <summary>The outline of captions on coloured buttons and of big titles.</summary>
+    public static readonly Color CaptionEdge = new(0.36f, 0.20f, 0.08f, 0.85f);
+    public static readonly Color TitleEdge = Color.White;
 
     /// <summary>A panel filling its parent, switched on; its title sits in the top band.</summary>
     public static GameObject Panel(Transform parent, string name, string title, Color background)
     {
         var go = GameObject.CreateUI(name, parent);
         ((RectTransform)go.Transform).Stretch();
-        go.AddComponent<UIImage>().Color = background;
-        var caption = Label(go.Transform, "Title", title, new Vector2(0, 310), new Vector2(900, 70), 44);
-        caption.Color = Ink;
+        var image = go.AddComponent<UIImage>();
+        // A see-through panel stays see-through: it only holds controls over what is behind it.
+        if (background.A < 0.9f) image.Color = background;
+        else if (!Skinned(image, Skin.Pattern, ImageType.Tiled, background)) image.Color = background;
+        Title(go.Transform, "Title", title, new Vector2(0, 310), new Vector2(900, 70), 44);
         return go;
     }
 
@@ -32,8 +37,11 @@ public static class PanelKit
     {
         var go = GameObject.CreateUI(name, parent);
         Place((RectTransform)go.Transform, Vector2.Zero, size);
-        go.AddComponent<UIImage>().Color = background;
-        Label(go.Transform, "Title", title, new Vector2(0, size.Y / 2 - 40), new Vector2(size.X - 40, 56), 36).Color = Ink;
+        var image = go.AddComponent<UIImage>();
+        var style = NearestCard(background);
+        if (!Skinned(image, CardPicture(style))) image.Color = background;
+        var caption = Title(go.Transform, "Title", title, new Vector2(0, size.Y / 2 - 40), new Vector2(size.X - 40, 56), 36);
+        if (style == CardStyle.Dark) caption.Color = InkOnDark;
         return go;
     }
 
@@ -51,39 +59,33 @@ public static class PanelKit
     }
 
     public static Button Button(Transform parent, string name, string caption, Vector2 position, Action onClick,
-        Vector2? size = null, Color? color = null)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        var s = size ?? new Vector2(180, 64);
-        Place((RectTransform)go.Transform, position, s);
-        go.AddComponent<UIImage>().Color = color ?? ButtonColor;
-        var button = go.AddComponent<Button>();
-        button.OnClick += onClick;
-        Label(go.Transform, "Text", caption, Vector2.Zero, s, 28).Color = Color.White;
-        return button;
-    }
+        Vector2? size = null, Color? color = null) =>
+        Button(parent, name, caption, position, onClick, NearestButton(color ?? ButtonColor), size);
 
-    /// <summary>A tab: a toggle whose mark is a bar under its caption.</summary>
+    /// <summary>A tab: a toggle whose on look (the bright tab) lies over its off look while it is on.</summary>
     public static Toggle Tab(Transform parent, string name, string caption, Vector2 position)
     {
         var go = GameObject.CreateUI(name, parent);
         var size = new Vector2(180, 60);
         Place((RectTransform)go.Transform, position, size);
-        go.AddComponent<UIImage>().Color = BackColor;
+        var off = go.AddComponent<UIImage>();
+        if (!Skinned(off, Skin.TabOff)) off.Color = BackColor;
         var toggle = go.AddComponent<Toggle>();
-        Label(go.Transform, "Text", caption, Vector2.Zero, size, 28).Color = Color.White;
         var mark = GameObject.CreateUI("Mark", go.Transform);
-        Place((RectTransform)mark.Transform, new Vector2(0, -26), new Vector2(160, 8));
-        var bar = mark.AddComponent<UIImage>();
-        bar.Color = ButtonColor;
-        bar.RaycastTarget = false;
-        toggle.Graphic = bar;
+        ((RectTransform)mark.Transform).Stretch();
+        var on = mark.AddComponent<UIImage>();
+        if (!Skinned(on, Skin.TabOn)) on.Color = ButtonColor;
+        on.RaycastTarget = false;
+        toggle.Graphic = on;
+        var text = Label(go.Transform, "Text", caption, Vector2.Zero, size, 28);
+        ((RectTransform)text.Transform).Stretch();
+        OnColour(text);
         return toggle;
     }
 
     /// <summary>The back button in the top-left corner.</summary>
     public static Button BackButton(Transform panel, Action onClick) =>
-        Button(panel, "BackButton", "返 回", new Vector2(-540, 310), onClick, new Vector2(150, 60), BackColor);
+        Button(panel, "BackButton", "返 回", new Vector2(-540, 310), onClick, ButtonStyle.Blue, new Vector2(150, 60));
 
     /// <summary>What a plain back button does: "click_off", hide the screen, and the city shows again.</summary>
     public static void BackToCity(Component screen)
@@ -104,12 +106,14 @@ public static class PanelKit
     {
         var go = GameObject.CreateUI(name, parent);
         Place((RectTransform)go.Transform, position, size);
-        go.AddComponent<UIImage>().Color = Color.White;
+        var image = go.AddComponent<UIImage>();
+        if (!Skinned(image, Skin.Input)) image.Color = Color.White;
         var field = go.AddComponent<InputField>();
         var textGo = GameObject.CreateUI("Text", go.Transform);
-        ((RectTransform)textGo.Transform).Stretch(10, 4, 10, 4);
+        ((RectTransform)textGo.Transform).Stretch(14, 4, 14, 4);
         var label = textGo.AddComponent<Label>();
         label.FontSize = 26;
+        label.Color = Ink;
         field.TextComponent = label;
         return field;
     }
@@ -136,35 +140,70 @@ public static class PanelKit
         var go = GameObject.CreateUI(name, parent);
         Place((RectTransform)go.Transform, position, size);
         var image = go.AddComponent<UIImage>();
-        image.Color = style switch
-        {
-            CardStyle.Dark => new Color(0.10f, 0.12f, 0.22f, 0.75f),
-            CardStyle.Inset => new Color(0.90f, 0.84f, 0.72f),
-            _ => CardColor,
-        };
+        if (!Skinned(image, CardPicture(style)))
+            image.Color = style switch
+            {
+                CardStyle.Dark => new Color(0.10f, 0.12f, 0.22f, 0.75f),
+                CardStyle.Inset => new Color(0.90f, 0.84f, 0.72f),
+                _ => CardColor,
+            };
+        return image;
+    }
+
+    /// <summary>Gives an existing image a card's look (a screen's own object that must keep its name and place).</summary>
+    public static UIImage SetCard(UIImage image, CardStyle style)
+    {
+        Skinned(image, CardPicture(style));
         return image;
     }
 
     /// <summary>A labelled button in one of the four colours: orange confirms, blue is neutral, green goes, red backs out.</summary>
     public static Button Button(Transform parent, string name, string caption, Vector2 position, Action onClick, ButtonStyle style,
-        Vector2? size = null) =>
-        Button(parent, name, caption, position, onClick, size, style switch
-        {
-            ButtonStyle.Blue => new Color(0.30f, 0.58f, 0.90f),
-            ButtonStyle.Green => new Color(0.36f, 0.74f, 0.36f),
-            ButtonStyle.Red => new Color(0.88f, 0.36f, 0.34f),
-            _ => ButtonColor,
-        });
+        Vector2? size = null)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var s = size ?? new Vector2(180, 64);
+        Place((RectTransform)go.Transform, position, s);
+        var image = go.AddComponent<UIImage>();
+        var button = go.AddComponent<Button>();
+        SetButtonStyle(button, style);
+        button.OnClick += onClick;
+        // The caption sits on the button's face, above its lip.
+        var text = Label(go.Transform, "Text", caption, new Vector2(0, 2), s, CaptionSize(s));
+        OnColour(text);
+        return button;
+    }
+
+    /// <summary>Gives a button (a screen's own, or the kit's) the skin's look of <paramref name="style"/>, with its pressed and disabled pictures.</summary>
+    public static Button SetButtonStyle(Button button, ButtonStyle style)
+    {
+        var image = button.GetComponent<UIImage>() ?? button.GameObject.AddComponent<UIImage>();
+        StatePictures(button, image, state => Skin.Button(style, state), FlatColour(style));
+        return button;
+    }
 
     /// <summary>A round button with a drawn symbol and no caption.</summary>
     public static Button IconButton(Transform parent, string name, IconKind icon, Vector2 position, Action onClick, float size = 64)
     {
-        var glyph = icon switch
+        var go = GameObject.CreateUI(name, parent);
+        Place((RectTransform)go.Transform, position, new Vector2(size, size));
+        var image = go.AddComponent<UIImage>();
+        // Taps on the see-through corners around the circle fall through to what lies behind.
+        image.AlphaHitTestMinimumThreshold = 0.1f;
+        var button = go.AddComponent<Button>();
+        StatePictures(button, image, state => Skin.Round(icon, state), BackColor);
+        button.OnClick += onClick;
+        if (image.Sprite == null)
         {
-            IconKind.Close => "✕", IconKind.Back => "‹", IconKind.Plus => "+", IconKind.Minus => "−",
-            IconKind.Left => "◀", IconKind.Right => "▶", IconKind.Up => "▲", _ => "▼",
-        };
-        return Button(parent, name, glyph, position, onClick, new Vector2(size, size), BackColor);
+            image.AlphaHitTestMinimumThreshold = 0;
+            var glyph = icon switch
+            {
+                IconKind.Close => "✕", IconKind.Back => "‹", IconKind.Plus => "+", IconKind.Minus => "−",
+                IconKind.Left => "◀", IconKind.Right => "▶", IconKind.Up => "▲", _ => "▼",
+            };
+            Label(go.Transform, "Text", glyph, Vector2.Zero, new Vector2(size, size), 28).Color = Color.White;
+        }
+        return button;
     }
 
     /// <summary>The close control in the top-right corner of a window of <paramref name="windowSize"/>.</summary>
@@ -180,8 +219,32 @@ public static class PanelKit
     }
 
     /// <summary>A heading: the big outlined title look.</summary>
-    public static Text Title(Transform parent, string name, string value, Vector2 position, Vector2 size, int fontSize = 40) =>
-        Label(parent, name, value, position, size, fontSize);
+    public static Text Title(Transform parent, string name, string value, Vector2 position, Vector2 size, int fontSize = 40)
+    {
+        var text = Label(parent, name, value, position, size, fontSize);
+        SetTitleLook(text);
+        return text;
+    }
+
+    /// <summary>Gives a text the title look: warm ink in a white outline with a soft shadow.</summary>
+    public static Text SetTitleLook(Text text)
+    {
+        text.Color = Ink;
+        text.OutlineColor = TitleEdge;
+        text.OutlineWidth = Math.Clamp(text.FontSize / 12f, 2, 5);
+        text.ShadowColor = new Color(0.30f, 0.17f, 0.10f, 0.35f);
+        text.ShadowOffset = new Vector2(0, -Math.Clamp(text.FontSize / 14f, 2, 4));
+        return text;
+    }
+
+    /// <summary>Gives a text the look of a caption on a coloured button or a dark card: white with a dark outline.</summary>
+    public static Text OnColour(Text text)
+    {
+        text.Color = InkOnDark;
+        text.OutlineColor = CaptionEdge;
+        text.OutlineWidth = Math.Clamp(text.FontSize / 14f, 1.5f, 3);
+        return text;
+    }
 
     /// <summary>A see-through shade over the whole parent that takes the taps meant for what lies under a pop-up.</summary>
     public static UIImage Dim(Transform parent, string name = "Dim")
@@ -189,7 +252,7 @@ public static class PanelKit
         var go = GameObject.CreateUI(name, parent);
         ((RectTransform)go.Transform).Stretch();
         var image = go.AddComponent<UIImage>();
-        image.Color = new Color(0, 0, 0, 0.5f);
+        image.Color = new Color(0.05f, 0.04f, 0.12f, 0.55f);
         return image;
     }
 
@@ -199,7 +262,7 @@ public static class PanelKit
         var go = GameObject.CreateUI(name, parent);
         Place((RectTransform)go.Transform, position, new Vector2(size, size));
         var image = go.AddComponent<UIImage>();
-        image.Color = new Color(0.92f, 0.22f, 0.20f);
+        if (!Skinned(image, Skin.Dot)) image.Color = new Color(0.92f, 0.22f, 0.20f);
         image.RaycastTarget = false;
         go.SetActive(false);
         return go;
@@ -208,7 +271,10 @@ public static class PanelKit
     /// <summary>A padlock over something not yet open.</summary>
     public static UIImage Lock(Transform parent, string name, Vector2 position, float size = 48)
     {
-        var image = Card(parent, name, position, new Vector2(size, size), CardStyle.Dark);
+        var go = GameObject.CreateUI(name, parent);
+        Place((RectTransform)go.Transform, position, new Vector2(size, size));
+        var image = go.AddComponent<UIImage>();
+        if (!Skinned(image, Skin.Lock)) image.Color = new Color(0.10f, 0.12f, 0.22f, 0.75f);
         image.RaycastTarget = false;
         return image;
     }
@@ -221,25 +287,37 @@ public static class PanelKit
         var stars = new UIImage[count];
         for (int i = 0; i < count; i++)
         {
-            stars[i] = Card(go.Transform, "Star" + i, new Vector2((i - (count - 1) / 2f) * size, 0), new Vector2(size * 0.9f, size * 0.9f));
-            stars[i].Color = i < earned ? new Color(1f, 0.82f, 0.20f) : new Color(0.6f, 0.6f, 0.6f);
+            var star = GameObject.CreateUI("Star" + i, go.Transform);
+            Place((RectTransform)star.Transform, new Vector2((i - (count - 1) / 2f) * size, 0), new Vector2(size, size));
+            stars[i] = star.AddComponent<UIImage>();
             stars[i].RaycastTarget = false;
+            SetStar(stars[i], i < earned);
         }
         return stars;
+    }
+
+    /// <summary>Shows a star as earned or not yet earned.</summary>
+    public static void SetStar(UIImage star, bool earned)
+    {
+        if (!Skinned(star, earned ? Skin.StarOn : Skin.StarOff))
+            star.Color = earned ? new Color(1f, 0.82f, 0.20f) : new Color(0.6f, 0.6f, 0.6f);
     }
 
     /// <summary>A bar in its frame; set the returned fill's <see cref="UIImage.FillAmount"/> (0 … 1).</summary>
     public static UIImage ProgressBar(Transform parent, string name, Vector2 position, Vector2 size)
     {
-        var frame = Card(parent, name, position, size, CardStyle.Dark);
+        var go = GameObject.CreateUI(name, parent);
+        Place((RectTransform)go.Transform, position, size);
+        var frame = go.AddComponent<UIImage>();
+        if (!Skinned(frame, Skin.BarFrame)) frame.Color = new Color(0.10f, 0.12f, 0.22f, 0.75f);
         frame.RaycastTarget = false;
-        var go = GameObject.CreateUI("Fill", frame.Transform);
-        ((RectTransform)go.Transform).Stretch(3, 3, 3, 3);
-        var fill = go.AddComponent<UIImage>();
-        fill.Color = new Color(0.45f, 0.80f, 0.35f);
-        fill.Type = ImageType.Filled;
+        var fillGo = GameObject.CreateUI("Fill", frame.Transform);
+        ((RectTransform)fillGo.Transform).Stretch(3, 3, 3, 3);
+        var fill = fillGo.AddComponent<UIImage>();
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Bottom;
+        // A sliced fill keeps its rounded ends as it grows; without the skin a plain filled bar.
+        if (!Skinned(fill, Skin.BarFill)) { fill.Color = new Color(0.45f, 0.80f, 0.35f); fill.Type = ImageType.Filled; }
         fill.RaycastTarget = false;
         return fill;
     }
@@ -282,7 +360,8 @@ public static class PanelKit
     {
         var view = GameObject.CreateUI(name, parent);
         Place((RectTransform)view.Transform, position, size);
-        view.AddComponent<UIImage>().Color = new Color(0, 0, 0, 0.08f);
+        var backing = view.AddComponent<UIImage>();
+        if (!Skinned(backing, Skin.CardInset)) backing.Color = new Color(0, 0, 0, 0.08f);
         view.AddComponent<Mask>();
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Horizontal = !vertical;
@@ -313,6 +392,60 @@ public static class PanelKit
         scroll.Content = content;
         return (scroll, content);
     }
+
+    // ---- how the skin's pictures go onto images ----
+
+    /// <summary>
+    /// Puts a skin picture on <paramref name="image"/>, sliced when the picture has borders; false, and the image
+    /// untouched, when the package lacks it (tests without a built package keep the plain colours).
+    /// </summary>
+    static bool Skinned(UIImage image, string picture, ImageType? type = null, Color? tint = null)
+    {
+        var sprite = Skin.Sprite(picture);
+        if (sprite == null) return false;
+        image.Sprite = sprite;
+        image.Type = type ?? (sprite.HasBorder ? ImageType.Sliced : ImageType.Simple);
+        image.Color = tint ?? Color.White;
+        return true;
+    }
+
+    static void StatePictures(Selectable control, UIImage image, Func<Skin.State, string> picture, Color flat)
+    {
+        if (!Skinned(image, picture(Skin.State.Normal))) { image.Color = flat; return; }
+        control.NormalSprite = image.Sprite;
+        control.PressedSprite = Skin.Sprite(picture(Skin.State.Pressed));
+        control.DisabledSprite = Skin.Sprite(picture(Skin.State.Disabled));
+    }
+
+    static string CardPicture(CardStyle style) => style switch
+    {
+        CardStyle.Dark => Skin.CardDark,
+        CardStyle.Inset => Skin.CardInset,
+        _ => Skin.CardCream,
+    };
+
+    static int CaptionSize(Vector2 size) => (int)Math.Clamp(size.Y * 0.45f, 20, 30);
+
+    static Color FlatColour(ButtonStyle style) => style switch
+    {
+        ButtonStyle.Blue => new Color(0.30f, 0.58f, 0.90f),
+        ButtonStyle.Green => new Color(0.36f, 0.74f, 0.36f),
+        ButtonStyle.Red => new Color(0.88f, 0.36f, 0.34f),
+        _ => ButtonColor,
+    };
+
+    /// <summary>The skin's button nearest a colour that an older screen still passes (the grey back colour is blue).</summary>
+    public static ButtonStyle NearestButton(Color colour)
+    {
+        if (Distance(colour, BackColor) < 0.02f) return ButtonStyle.Blue;
+        return Enum.GetValues<ButtonStyle>().MinBy(s => Distance(colour, FlatColour(s)));
+    }
+
+    /// <summary>The skin's card nearest a colour that an older screen still passes: dark colours take the dark card.</summary>
+    public static CardStyle NearestCard(Color colour) =>
+        0.30f * colour.R + 0.59f * colour.G + 0.11f * colour.B < 0.4f ? CardStyle.Dark : CardStyle.Cream;
+
+    static float Distance(Color a, Color b) => (a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B);
 }
 
 /// <summary>The four button colours of the skin.</summary>

@@ -133,7 +133,7 @@ public class SelectGameType : Component
 
     /// <summary>
     /// The mode screen's panel, hidden until the screen switcher shows it. The scene gives it the public chat
-    /// panel (<see cref="chatUI"/>, also the map's) and may parent the lobby's content under <see cref="goPvP"/>.
+    /// panel (<see cref="chatUI"/>, also the map's) and the PVP lobby as the multiplayer tab's content (<see cref="goPvP"/>).
     /// </summary>
     public static SelectGameType Build(Transform parent) => Runtime.Build(() =>
     {
@@ -162,8 +162,6 @@ public class SelectGameType : Component
         screen.selectLevelUI = SelectLevelUIEx.Build(root);
         screen.goSingle = screen.selectLevelUI.GameObject;
         screen.goEndless = EndlessUI.Build(root).GameObject;
-        screen.goPvP = ModeWidgets.Fill("PvP", root).GameObject;
-        screen.goRoom = screen.goPvP;
         screen.chatUI = UIRoot.Instance?.chatUI;
         screen.selectLevelUI.chatUI = screen.chatUI;
         return screen;

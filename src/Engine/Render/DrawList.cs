@@ -58,7 +58,7 @@ public static class DrawList
         foreach (var root in Runtime.RootObjects)
         {
             if (!root.ActiveInHierarchy) continue;
-            Walk(into, root, null, camera, includeCanvas);
+            Walk(into, root, null, camera, includeCanvas, null, false);
         }
         into.Sort(static (a, b) =>
         {
@@ -69,10 +69,20 @@ public static class DrawList
         });
     }
 
-    static void Walk(List<Item> into, GameObject go, Canvas? canvas, Camera? camera, bool includeCanvas)
+    /// <param name="clip">The world box of the innermost mask above <paramref name="go"/>, under a canvas.</param>
+    /// <param name="cullRows"><paramref name="go"/> is the content of a scrolling list: children outside <paramref name="clip"/> are left out.</param>
+    static void Walk(List<Item> into, GameObject go, Canvas? canvas, Camera? camera, bool includeCanvas, Rect? clip, bool cullRows)
     {
         if (go.GetComponent<Canvas>() is { Enabled: true } own) canvas = own;
         if (canvas != null && !includeCanvas) return;
+        RectTransform? rows = null;
+        if (canvas != null && go.Transform is RectTransform box)
+        {
+            if (go.GetComponent<Mask>() is { Enabled: true }) clip = Intersect(clip, WorldBox(box));
+            // The rows of a scrolling list that lie wholly outside its mask are left out with everything on them,
+            // so a long list costs what its visible rows cost.
+            if (clip != null && go.GetComponent<ScrollRect>() is { Enabled: true, Content: { } content }) rows = content;
+        }
         bool culled = canvas == null && camera != null && (camera.CullingMask & (1 << go.Layer)) == 0;
         IClipper? clipper = null;
         if (!culled)
@@ -89,11 +99,15 @@ public static class DrawList
                     TreeIndex = _tree++,
                     Canvas = canvas,
                 });
-                if (r is IClipper clip) clipper = clip;
+                if (r is IClipper clipping) clipper = clipping;
             }
         }
         foreach (var child in go.Transform.Children)
-            if (child.GameObject.ActiveInHierarchy) Walk(into, child.GameObject, canvas, camera, includeCanvas);
+        {
+            if (!child.GameObject.ActiveInHierarchy) continue;
+            if (cullRows && child is RectTransform row && !WorldBox(row).Overlaps(clip!.Value)) continue;
+            Walk(into, child.GameObject, canvas, camera, includeCanvas, clip, rows != null && child == rows);
+        }
         if (clipper != null)
         {
             // The clip ends after the subtree's last renderer: a marker that sorts right behind it closes it.
@@ -106,6 +120,16 @@ public static class DrawList
                 EndsClip = clipper,
             });
         }
+    }
+
+    static Rect WorldBox(RectTransform rt) => RectTransformUtility.BoxAround(rt.Rect, rt.WorldMatrix);
+
+    static Rect Intersect(Rect? a, Rect b)
+    {
+        if (a is not { } r) return b;
+        float x0 = MathF.Max(r.X, b.X), y0 = MathF.Max(r.Y, b.Y);
+        float x1 = MathF.Min(r.XMax, b.XMax), y1 = MathF.Min(r.YMax, b.YMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     /// <summary>The matrix from a renderer's local space to screen pixels, as it is drawn.</summary>

@@ -15,6 +15,12 @@ public sealed class Sprite
     public Vector2 Pivot { get; }
     public float PixelsPerUnit { get; }
     public string Name { get; set; } = "";
+    /// <summary>
+    /// The unstretched edges of a sliced picture, in texture pixels: left, bottom, right, top (X, Y, Z, W).
+    /// Zero for a picture that is only ever stretched whole.
+    /// </summary>
+    public System.Numerics.Vector4 Border { get; init; }
+    public bool HasBorder => Border != System.Numerics.Vector4.Zero;
 
     public Sprite(Texture texture, Rect? rect = null, Vector2? pivot = null, float pixelsPerUnit = DefaultPixelsPerUnit)
     {

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -14,6 +17,7 @@ public static class Resources
     {
         // Textures belong to the GPU context of the host that made them.
         Textures.Clear();
+        Borders.Clear();
         Clips.Clear();
     };
 
@@ -33,8 +37,35 @@ public static class Resources
         return t;
     }
 
-    /// <summary>A whole-picture sprite with its pivot in the centre, 100 pixels per unit.</summary>
-    public static Sprite? LoadSprite(string path) => LoadTexture(path) is { } t ? new Sprite(t) { Name = t.Name } : null;
+    static readonly Dictionary<string, Vector4> Borders = new();
+
+    /// <summary>
+    /// A whole-picture sprite with its pivot in the centre, 100 pixels per unit. A sliced picture's borders come
+    /// from the small file built beside it (Resources/&lt;path&gt;.border: "left bottom right top" in pixels), so
+    /// the art decides its own corners and no code restates them.
+    /// </summary>
+    public static Sprite? LoadSprite(string path)
+    {
+        if (LoadTexture(path) is not { } t) return null;
+        if (!Borders.TryGetValue(path, out var border)) Borders[path] = border = ReadBorder(path);
+        return new Sprite(t) { Name = t.Name, Border = border };
+    }
+
+    public const string BorderExtension = ".border";
+
+    static Vector4 ReadBorder(string path)
+    {
+        if (!Paths.TryResolve(Root, path + BorderExtension, out var full, out _) || !File.Exists(full)) return Vector4.Zero;
+        var parts = File.ReadAllText(full).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        var v = new float[4];
+        if (parts.Length != 4 || !parts.Select((p, i) => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out v[i])).All(ok => ok)
+            || v.Any(x => x < 0))
+        {
+            Log.Error($"resource '{path}{BorderExtension}': expected four borders \"left bottom right top\", found '{string.Join(' ', parts)}'");
+            return Vector4.Zero;
+        }
+        return new Vector4(v[0], v[1], v[2], v[3]);
+    }
 
     public static AudioClip? LoadAudio(string path)
     {

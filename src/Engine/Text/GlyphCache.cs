@@ -17,6 +17,7 @@ public sealed class GlyphCache
 
     readonly FontSet _fonts;
     readonly Dictionary<int, Glyph> _glyphs = new();
+    readonly Dictionary<(int Codepoint, int HalfPixels), Glyph> _outlined = new();
     readonly List<Texture?> _pages = new();
     int _shelfX, _shelfY, _shelfH;
 
@@ -52,7 +53,22 @@ public sealed class GlyphCache
         return g;
     }
 
-    unsafe Glyph Rasterise(int codepoint)
+    /// <summary>
+    /// The glyph grown by <paramref name="radius"/> pixels all round (its outline: the glyph's own shape widened,
+    /// round at the corners, soft at the edge), rasterised once per radius and kept in the same atlas pages, so
+    /// an outlined text costs one more quad a glyph rather than copies drawn around it. Radii go in half pixels.
+    /// </summary>
+    public Glyph GetOutlined(int codepoint, float radius)
+    {
+        int half = Math.Clamp((int)MathF.Round(radius * 2), 0, 64);
+        if (half == 0) return Get(codepoint);
+        if (_outlined.TryGetValue((codepoint, half), out var g)) return g;
+        g = Rasterise(codepoint, half / 2f);
+        _outlined[(codepoint, half)] = g;
+        return g;
+    }
+
+    unsafe Glyph Rasterise(int codepoint, float outline = 0)
     {
         if (codepoint == '\t') return new Glyph(-1, default, 0, 0, Get(' ').Advance * 4, 0, 0);
         FontFile? fallback = null;
@@ -60,14 +76,14 @@ public sealed class GlyphCache
         {
             fallback ??= font;
             if (!font.HasGlyph(codepoint)) continue;
-            if (TryRasterise(font, codepoint, out var glyph)) return glyph;
+            if (TryRasterise(font, codepoint, outline, out var glyph)) return glyph;
         }
         // In neither font: the first font's missing-glyph box shows that something is there.
-        if (fallback != null && TryRasterise(fallback, codepoint, out var box)) return box;
+        if (fallback != null && TryRasterise(fallback, codepoint, outline, out var box)) return box;
         return new Glyph(-1, default, 0, 0, PixelSize * 0.5f, 0, 0);
     }
 
-    unsafe bool TryRasterise(FontFile font, int codepoint, out Glyph glyph)
+    unsafe bool TryRasterise(FontFile font, int codepoint, float outline, out Glyph glyph)
     {
         glyph = default;
         int raster = font.RasterHeightFor(PixelSize);
@@ -85,7 +101,16 @@ public sealed class GlyphCache
             }
             // The rasteriser measures offsets from the line top of this font at its raster height; move them onto the baseline.
             float top = info[0].OffsetY - font.BaselineAt(raster);
-            var rect = Pack(image);
+            var alpha = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+            if (outline > 0)
+            {
+                var (grown, pad) = Dilate(alpha, image.Width, image.Height, outline);
+                int gw = image.Width + 2 * pad, gh = image.Height + 2 * pad;
+                var grownRect = Pack(grown, gw, gh);
+                glyph = new Glyph(grownRect.Page, grownRect.Rect, info[0].OffsetX - pad, top - pad, info[0].AdvanceX, gw, gh);
+                return true;
+            }
+            var rect = Pack(alpha, image.Width, image.Height);
             glyph = new Glyph(rect.Page, rect.Rect, info[0].OffsetX, top, info[0].AdvanceX, image.Width, image.Height);
             return true;
         }
@@ -99,9 +124,46 @@ public sealed class GlyphCache
         return !px.ContainsAnyExcept((byte)0);
     }
 
-    unsafe (int Page, Rect Rect) Pack(Image image)
+    /// <summary>
+    /// Grows a glyph's coverage by a disc of <paramref name="radius"/> pixels: each pixel takes the strongest
+    /// source pixel near it, weakened by how far past the radius that pixel lies (one pixel of soft edge).
+    /// </summary>
+    internal static (byte[] Alpha, int Pad) Dilate(ReadOnlySpan<byte> src, int w, int h, float radius)
     {
-        int w = image.Width, h = image.Height;
+        int reach = (int)MathF.Ceiling(radius + 0.5f), pad = reach;
+        int ow = w + 2 * pad, oh = h + 2 * pad;
+        var dst = new byte[ow * oh];
+        // The disc's weights, once per radius.
+        int side = 2 * reach + 1;
+        Span<float> weight = side * side <= 1024 ? stackalloc float[side * side] : new float[side * side];
+        for (int dy = -reach; dy <= reach; dy++)
+            for (int dx = -reach; dx <= reach; dx++)
+                weight[(dy + reach) * side + dx + reach] = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                byte a = src[y * w + x];
+                if (a == 0) continue;
+                int cx = x + pad, cy = y + pad;
+                for (int dy = -reach; dy <= reach; dy++)
+                {
+                    int row = (cy + dy) * ow;
+                    int wrow = (dy + reach) * side + reach;
+                    for (int dx = -reach; dx <= reach; dx++)
+                    {
+                        float wgt = weight[wrow + dx];
+                        if (wgt <= 0) continue;
+                        byte v = (byte)(a * wgt);
+                        ref byte d = ref dst[row + cx + dx];
+                        if (v > d) d = v;
+                    }
+                }
+            }
+        return (dst, pad);
+    }
+
+    (int Page, Rect Rect) Pack(ReadOnlySpan<byte> src, int w, int h)
+    {
         if (w <= 0 || h <= 0) return (-1, default);
         if (_pages.Count == 0) NewPage();
         if (_shelfX + w + 1 > PageSize) { _shelfX = 0; _shelfY += _shelfH + 1; _shelfH = 0; }
@@ -112,7 +174,6 @@ public sealed class GlyphCache
         _shelfH = Math.Max(_shelfH, h);
 
         // The rasteriser gives one grey byte a pixel; the atlas keeps white with that as alpha.
-        var src = new ReadOnlySpan<byte>(image.Data, w * h);
         var rgba = new byte[w * h * 4];
         for (int i = 0; i < src.Length; i++)
         {
@@ -134,6 +195,7 @@ public sealed class GlyphCache
         foreach (var p in _pages) p?.Dispose();
         _pages.Clear();
         _glyphs.Clear();
+        _outlined.Clear();
     }
 }
 

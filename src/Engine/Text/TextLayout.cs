@@ -38,6 +38,7 @@ public sealed class TextLayout
         public float Scale;
         public float Ascent, Descent;
         public Texture? Texture;
+        public GlyphCache? Cache;
     }
 
     /// <summary>Vertices of the visible characters, then the four final ones.</summary>
@@ -77,6 +78,37 @@ public sealed class TextLayout
         {
             x.Position *= unitsPerPixel;
             return x;
+        }
+    }
+
+    /// <summary>
+    /// Adds, under the glyphs that <see cref="AddGlyphQuads"/> draws, one quad a glyph of an effect: the glyph
+    /// grown by <paramref name="outlinePixels"/> (an outline; 0 for the glyph's own shape) in <paramref name="color"/>,
+    /// moved by <paramref name="offsetPixels"/> (a drop shadow). Each quad keeps its character's alpha.
+    /// </summary>
+    public void AddEffectQuads(UIMesh mesh, float unitsPerPixel, float outlinePixels, Color color, Vector2 offsetPixels)
+    {
+        var v = _vertices;
+        int count = Math.Min(CharacterCount - 1, _metrics.Count);
+        const float inv = 1f / GlyphCache.PageSize;
+        for (int c = 0; c < count; c++)
+        {
+            var m = _metrics[c];
+            if (_textures[c] == null || _chars[c].Kind != CharKind.Glyph || m.Cache == null) continue;
+            var g = m.Cache.GetOutlined(_chars[c].Codepoint, outlinePixels / MathF.Max(m.Scale, 0.01f));
+            var tex = m.Cache.PageTexture(g.Page);
+            if (tex == null && Graphics.Available) continue;
+            float pad = (g.Width - m.Glyph.Width) / 2f * m.Scale;
+            var col = color.WithAlpha(color.A * v[c * 4].Color.A);
+            var a = g.AtlasRect;
+            mesh.AddQuad(
+                At(v[c * 4].Position + new Vector2(-pad, pad), a.X * inv, a.Y * inv),
+                At(v[c * 4 + 1].Position + new Vector2(pad, pad), a.XMax * inv, a.Y * inv),
+                At(v[c * 4 + 2].Position + new Vector2(pad, -pad), a.XMax * inv, a.YMax * inv),
+                At(v[c * 4 + 3].Position + new Vector2(-pad, -pad), a.X * inv, a.YMax * inv),
+                tex);
+
+            UIVertex At(Vector2 p, float u, float uv) => new((p + offsetPixels) * unitsPerPixel, col, new Vector2(u, uv));
         }
     }
 
@@ -203,6 +235,7 @@ public sealed class TextLayout
                     m.Glyph = cache!.Get(c.Codepoint);
                     m.Advance = m.Glyph.Advance * m.Scale;
                     m.Texture = cache.PageTexture(m.Glyph.Page);
+                    m.Cache = cache;
                     break;
                 case CharKind.Quad:
                     m.Advance = c.QuadWidth * scale;

@@ -23,6 +23,13 @@ public sealed class TextRenderer : Renderer
     public float LineSpacing { get; set; } = 1;
     public bool SupportRichText { get; set; } = true;
     public FontSet? Font { get; set; }
+    /// <summary>Outline round the glyphs and its reach in pixels (0: none).</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+    public float OutlineWidth { get; set; }
+    /// <summary>Drop shadow and where it falls, in pixels, y up.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+    public System.Numerics.Vector2 ShadowOffset { get; set; }
+    (Color, float, Color, System.Numerics.Vector2) _meshEffects;
 
     /// <summary>The layout for a given number of screen pixels per world unit.</summary>
     public TextLayout PopulateLayout(float screenPixelsPerUnit)
@@ -50,10 +57,14 @@ public sealed class TextRenderer : Renderer
         if (string.IsNullOrEmpty(Value) || Color.A <= 0) return;
         float ppu = context.PixelsPerUnit;
         var layout = PopulateLayout(ppu);
-        if (layout.Version != _meshVersion || ppu != _meshScale)
+        var effects = (OutlineColor, OutlineWidth, ShadowColor, ShadowOffset);
+        if (layout.Version != _meshVersion || ppu != _meshScale || effects != _meshEffects)
         {
             _mesh.Clear();
-            layout.AddGlyphQuads(_mesh, UnitsPerPixel / layout.Settings.ScaleFactor);
+            float upp = UnitsPerPixel / layout.Settings.ScaleFactor, scale = layout.Settings.ScaleFactor;
+            TextEffects.Add(layout, _mesh, upp, OutlineWidth * scale, OutlineColor, ShadowOffset * scale, ShadowColor);
+            layout.AddGlyphQuads(_mesh, upp);
+            _meshEffects = effects;
             _meshVersion = layout.Version;
             _meshScale = ppu;
         }

@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// Base of the controls a player presses: whether it is interactable (also switched off by a canvas group
-/// above it), and a colour shade on its target graphic for the normal, pressed and disabled states.
+/// above it), and how its target graphic shows the normal, pressed and disabled states: a colour shade, or, when
+/// state pictures are given, the picture of the state (sprite swap) on an image target.
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -13,6 +14,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public Color NormalColor { get; set; } = Color.White;
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>State pictures; when any is set, an image target swaps to the state's picture instead of being shaded.</summary>
+    public Sprite? NormalSprite { get; set; }
+    public Sprite? PressedSprite { get; set; }
+    public Sprite? DisabledSprite { get; set; }
+
+    bool SwapsSprites => NormalSprite != null || PressedSprite != null || DisabledSprite != null;
 
     public bool Interactable
     {
@@ -55,7 +63,16 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     protected void UpdateShade()
     {
         if (TargetGraphic == null) return;
-        TargetGraphic.Tint = !IsInteractable() ? DisabledColor : IsPointerDown && IsPointerInside ? PressedColor : NormalColor;
+        bool disabled = !IsInteractable(), pressed = !disabled && IsPointerDown && IsPointerInside;
+        if (SwapsSprites && TargetGraphic is UIImage image)
+        {
+            var state = disabled ? DisabledSprite : pressed ? PressedSprite : NormalSprite;
+            image.Sprite = state ?? NormalSprite ?? image.Sprite;
+            // A state without its own picture falls back to the shade.
+            TargetGraphic.Tint = state != null ? NormalColor : disabled ? DisabledColor : pressed ? PressedColor : NormalColor;
+            return;
+        }
+        TargetGraphic.Tint = disabled ? DisabledColor : pressed ? PressedColor : NormalColor;
     }
 }
 

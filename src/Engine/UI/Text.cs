@@ -45,6 +45,19 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The fonts; null uses the ones from the settings.</summary>
     public FontSet? Font { get; set; }
 
+    Color _outlineColor = Color.Clear, _shadowColor = Color.Clear;
+    float _outlineWidth;
+    Vector2 _shadowOffset;
+
+    /// <summary>The outline round every glyph (the glyph's own shape grown by <see cref="OutlineWidth"/>); clear for none.</summary>
+    public Color OutlineColor { get => _outlineColor; set { if (_outlineColor != value) { _outlineColor = value; SetVerticesDirty(); } } }
+    /// <summary>How far the outline reaches past the glyph, in this text's units; 0 for none. Sizes and layout ignore it.</summary>
+    public float OutlineWidth { get => _outlineWidth; set { if (_outlineWidth != value) { _outlineWidth = Math.Max(0, value); SetVerticesDirty(); } } }
+    /// <summary>The drop shadow under the glyphs (and their outline); clear for none.</summary>
+    public Color ShadowColor { get => _shadowColor; set { if (_shadowColor != value) { _shadowColor = value; SetVerticesDirty(); } } }
+    /// <summary>Where the shadow falls, in this text's units (y up: (2, -2) is below right).</summary>
+    public Vector2 ShadowOffset { get => _shadowOffset; set { if (_shadowOffset != value) { _shadowOffset = value; SetVerticesDirty(); } } }
+
     /// <summary>
     /// Screen pixels per unit of this text's canvas: the canvas's scale factor (the text's own scale is left out
     /// so that a scale animation does not rasterise the font at every step). Outside a canvas, the main camera's.
@@ -117,8 +130,17 @@ public class Text : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>Builds the drawn geometry in local units: by default one quad per glyph with ink, from the layout.</summary>
-    protected virtual void OnPopulateMesh(UIMesh mesh) => PopulateLayout().AddGlyphQuads(mesh, 1 / PixelsPerUnit);
+    /// <summary>
+    /// Builds the drawn geometry in local units: by default one quad per glyph with ink, from the layout, over
+    /// the shadow's quads and the outline's.
+    /// </summary>
+    protected virtual void OnPopulateMesh(UIMesh mesh)
+    {
+        var layout = PopulateLayout();
+        float ppu = PixelsPerUnit;
+        TextEffects.Add(layout, mesh, 1 / ppu, _outlineWidth * ppu, _outlineColor, _shadowOffset * ppu, _shadowColor);
+        layout.AddGlyphQuads(mesh, 1 / ppu);
+    }
 
     /// <summary>
     /// The local point that lands on a whole screen pixel nearest <paramref name="local"/>; the point itself

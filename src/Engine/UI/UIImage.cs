@@ -3,7 +3,11 @@ using System.Runtime.CompilerServices;
 
 namespace Engine;
 
-public enum ImageType { Simple, Filled }
+/// <summary>
+/// Simple stretches the sprite; Sliced keeps the sprite's borders unscaled and stretches its edges and centre;
+/// Tiled repeats the sprite at one texture pixel per canvas unit; Filled shows part of it.
+/// </summary>
+public enum ImageType { Simple, Filled, Sliced, Tiled }
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
 /// <summary>Where a fill starts: left/bottom for the straight fills; for the radial fill the side its sweep starts from.</summary>
@@ -43,6 +47,16 @@ public class UIImage : Graphic
         var rect = rt.Rect;
         var tex = Sprite?.Texture ?? Graphics.White;
         var (u0, v0, u1, v1) = Sprite?.Uv ?? (0f, 0f, 1f, 1f);
+        if (Type == ImageType.Sliced && Sprite is { HasBorder: true })
+        {
+            DrawSliced(tex, context.ToScreen, rect, color);
+            return;
+        }
+        if (Type == ImageType.Tiled && Sprite != null)
+        {
+            DrawTiled(tex, context.ToScreen, rect, color);
+            return;
+        }
         if (Type != ImageType.Filled || _fillAmount >= 1)
         {
             Gfx.Quad(tex, context.ToScreen, rect, u0, v0, u1, v1, color);
@@ -73,6 +87,138 @@ public class UIImage : Graphic
             default:
                 DrawRadial(tex, context.ToScreen, rect, (u0, v0, u1, v1), color);
                 break;
+        }
+    }
+
+    /// <summary>Whether a sliced image draws its centre patch (off for frames around something else).</summary>
+    public bool FillCenter { get; set; } = true;
+
+    /// <summary>
+    /// A sliced image's drawn rectangle: its own, or, when its fill amount is below one, the part from the
+    /// origin side, so a sliced bar keeps its rounded ends as it fills.
+    /// </summary>
+    Rect SlicedRect(Rect rect)
+    {
+        if (_fillAmount >= 1) return rect;
+        if (FillMethod == FillMethod.Vertical)
+        {
+            float h = rect.Height * _fillAmount;
+            return FillOrigin == FillOrigin.Top ? rect with { Y = rect.YMax - h, Height = h } : rect with { Height = h };
+        }
+        float w = rect.Width * _fillAmount;
+        return FillOrigin == FillOrigin.Right ? rect with { X = rect.XMax - w, Width = w } : rect with { Width = w };
+    }
+
+    /// <summary>
+    /// The four cut lines of a sliced image along one axis, in local units and in texture coordinates. Borders
+    /// that do not fit the rectangle shrink together, keeping their proportion, so corners never overlap.
+    /// </summary>
+    internal static void SliceLines(float start, float length, float borderLow, float borderHigh, float texLow, float texHigh,
+        float texSize, Span<float> local, Span<float> tex)
+    {
+        float scale = borderLow + borderHigh > length && borderLow + borderHigh > 0 ? length / (borderLow + borderHigh) : 1;
+        local[0] = start;
+        local[1] = start + borderLow * scale;
+        local[2] = start + length - borderHigh * scale;
+        local[3] = start + length;
+        float dir = texHigh >= texLow ? 1 : -1;
+        tex[0] = texLow;
+        tex[1] = texLow + dir * borderLow / texSize;
+        tex[2] = texHigh - dir * borderHigh / texSize;
+        tex[3] = texHigh;
+    }
+
+    void SliceGrid(Rect rect, Span<float> xs, Span<float> us, Span<float> ys, Span<float> vs)
+    {
+        var sprite = Sprite!;
+        var (u0, v0, u1, v1) = sprite.Uv;
+        var b = sprite.Border;
+        SliceLines(rect.X, rect.Width, b.X, b.Z, u0, u1, sprite.Texture.Width, xs, us);
+        // Local y runs up, texture rows down: the bottom of the rectangle is v1.
+        SliceLines(rect.Y, rect.Height, b.Y, b.W, v1, v0, sprite.Texture.Height, ys, vs);
+    }
+
+    /// <summary>One patch of a sliced image: where it goes (local units) and which part of the texture it shows.</summary>
+    internal readonly record struct Patch(Rect Local, float U0, float V0, float U1, float V1);
+
+    /// <summary>The up to nine patches of a sliced image over <paramref name="rect"/>, bottom row first; empty ones left out.</summary>
+    internal List<Patch> SlicedPatches(Rect rect)
+    {
+        Span<float> xs = stackalloc float[4], us = stackalloc float[4], ys = stackalloc float[4], vs = stackalloc float[4];
+        SliceGrid(SlicedRect(rect), xs, us, ys, vs);
+        var patches = new List<Patch>(9);
+        for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 3; col++)
+        {
+            if (row == 1 && col == 1 && !FillCenter) continue;
+            float w = xs[col + 1] - xs[col], h = ys[row + 1] - ys[row];
+            if (w <= 1e-4f || h <= 1e-4f) continue;
+            patches.Add(new Patch(new Rect(xs[col], ys[row], w, h), us[col], vs[row + 1], us[col + 1], vs[row]));
+        }
+        return patches;
+    }
+
+    void DrawSliced(Texture tex, in Matrix3x2 toScreen, Rect rect, Color color)
+    {
+        foreach (var p in SlicedPatches(rect)) Gfx.Quad(tex, toScreen, p.Local, p.U0, p.V0, p.U1, p.V1, color);
+    }
+
+    /// <summary>The tiles of a tiled image, from its bottom-left corner; the last row and column show only the part that fits.</summary>
+    internal List<Patch> TiledPatches(Rect rect)
+    {
+        var sprite = Sprite!;
+        var (u0, v0, u1, v1) = sprite.Uv;
+        float tw = sprite.Rect.Width, th = sprite.Rect.Height;
+        var patches = new List<Patch>();
+        if (tw <= 0 || th <= 0) return patches;
+        for (float y = rect.Y; y < rect.YMax - 1e-3f; y += th)
+        {
+            float h = MathF.Min(th, rect.YMax - y), fv = h / th;
+            for (float x = rect.X; x < rect.XMax - 1e-3f; x += tw)
+            {
+                float w = MathF.Min(tw, rect.XMax - x), fu = w / tw;
+                patches.Add(new Patch(new Rect(x, y, w, h), u0, v1 - (v1 - v0) * fv, u0 + (u1 - u0) * fu, v1));
+            }
+        }
+        return patches;
+    }
+
+    void DrawTiled(Texture tex, in Matrix3x2 toScreen, Rect rect, Color color)
+    {
+        foreach (var p in TiledPatches(rect)) Gfx.Quad(tex, toScreen, p.Local, p.U0, p.V0, p.U1, p.V1, color);
+    }
+
+    /// <summary>The texture pixel under a local point, by the image's type (stretched, sliced or tiled).</summary>
+    (float U, float V) TextureCoordAt(Vector2 local, Rect rect)
+    {
+        var sprite = Sprite!;
+        var (u0, v0, u1, v1) = sprite.Uv;
+        if (Type == ImageType.Sliced && sprite.HasBorder)
+        {
+            Span<float> xs = stackalloc float[4], us = stackalloc float[4], ys = stackalloc float[4], vs = stackalloc float[4];
+            SliceGrid(SlicedRect(rect), xs, us, ys, vs);
+            return (Along(local.X, xs, us), Along(local.Y, ys, vs));
+        }
+        if (Type == ImageType.Tiled)
+        {
+            float fx = Frac((local.X - rect.X) / sprite.Rect.Width), fy = Frac((local.Y - rect.Y) / sprite.Rect.Height);
+            return (u0 + (u1 - u0) * fx, v1 - (v1 - v0) * fy);
+        }
+        float sx = Math.Clamp((local.X - rect.X) / rect.Width, 0, 1), sy = Math.Clamp((local.Y - rect.Y) / rect.Height, 0, 1);
+        return (u0 + (u1 - u0) * sx, v1 - (v1 - v0) * sy);
+
+        static float Frac(float f) => f - MathF.Floor(f);
+
+        static float Along(float p, ReadOnlySpan<float> lines, ReadOnlySpan<float> tex)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                if (p > lines[i + 1] && i < 2) continue;
+                float span = lines[i + 1] - lines[i];
+                float f = span <= 0 ? 0 : Math.Clamp((p - lines[i]) / span, 0, 1);
+                return tex[i] + (tex[i + 1] - tex[i]) * f;
+            }
+            return tex[3];
         }
     }
 
@@ -149,10 +295,9 @@ public class UIImage : Graphic
         var tex = Sprite.Texture;
         // Read back from the GPU once per texture; headless textures keep theirs on the CPU.
         var pixels = tex.CpuPixels ?? PixelCache.GetValue(tex, static t => t.ReadPixels());
-        float fx = Math.Clamp((local.X - rect.X) / rect.Width, 0, 1), fy = Math.Clamp((local.Y - rect.Y) / rect.Height, 0, 1);
-        var sr = Sprite.Rect;
-        int px = Math.Clamp((int)(sr.X + fx * sr.Width), 0, tex.Width - 1);
-        int py = Math.Clamp((int)(sr.Y + (1 - fy) * sr.Height), 0, tex.Height - 1);
+        var (u, v) = TextureCoordAt(local, rect);
+        int px = Math.Clamp((int)(u * tex.Width), 0, tex.Width - 1);
+        int py = Math.Clamp((int)(v * tex.Height), 0, tex.Height - 1);
         int i = (py * tex.Width + px) * 4 + 3;
         return i < pixels.Length && pixels[i] / 255f >= AlphaHitTestMinimumThreshold;
     }

@@ -85,6 +85,9 @@ sealed class ModeFixture : IDisposable
         City = Root.CityPanel.GameObject;
         Screen = SelectGameType.Build(Canvas.Transform);
         Root.SelectGameTypePanel = Screen;
+        // The scene makes the PVP lobby the multiplayer tab's content.
+        Root.PVPPanel = PVPUI.Build(Screen.Transform);
+        Screen.goPvP = Root.PVPPanel.GameObject;
         Host.Step();
 
         Role = Data.Login(stamina: 50);

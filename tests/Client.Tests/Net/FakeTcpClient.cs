@@ -47,4 +47,10 @@ public sealed class FakeTcpClient : IAsyncTcpClient
 
     /// <summary>Command ids of the frames sent, in order.</summary>
     public IEnumerable<int> SentIds => Sent.Select(f => (f[1] << 24) | (f[2] << 16) | (f[3] << 8) | f[4]);
+
+    /// <summary>The bodies of the frames sent with this command id, decoded as <typeparamref name="T"/>.</summary>
+    public List<T> Bodies<T>(int cmd) => Sent
+        .Where(f => ((f[1] << 24) | (f[2] << 16) | (f[3] << 8) | f[4]) == cmd)
+        .Select(f => ProtoBuf.Serializer.Deserialize<T>(new MemoryStream(f, 9, f.Length - 9)))
+        .ToList();
 }

@@ -31,6 +31,15 @@ public sealed class ContentFixture : IDisposable
 
     public BuildResult Build() => Builder.Run(ContentDir, OutDir);
 
+    /// <summary>Changes the skin manifest's list of pictures.</summary>
+    public void EditSkin(Action<System.Text.Json.Nodes.JsonArray> edit)
+    {
+        var file = Path.Combine(ContentDir, "art", "skin.json");
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        edit(root["assets"]!.AsArray());
+        File.WriteAllText(file, root.ToJsonString());
+    }
+
     public string TablePath(string table) => Path.Combine(ContentDir, "tables", table + ".json");
 
     public JsonArray Table(string table) => (JsonArray)JsonNode.Parse(File.ReadAllText(TablePath(table)))!;

@@ -28,6 +28,12 @@ public class ContentRefusalTests
         { "missing table", c => File.Delete(c.TablePath("role")), "table 'role': tables/role.json is missing" },
         { "not json", c => File.WriteAllText(c.TablePath("sign"), "[{"), "table 'sign': sign.json is not JSON" },
         { "update not newer", c => File.WriteAllText(Path.Combine(c.ContentDir, "version.json"), File.ReadAllText(Path.Combine(c.ContentDir, "version.json")).Replace("\"resourceVersion\": 2", "\"resourceVersion\": 1")), "'update.resourceVersion' must be an integer above 'resourceVersion' (1)" },
+        { "skin picture missing", c => c.EditSkin(assets => assets.Remove(assets.First(a => (string?)a!["path"] == Skin.Button(ButtonStyle.Red, Skin.State.Pressed)))),
+            "skin picture 'ui/skin/button_red_pressed' that the screens use is not listed" },
+        { "slice too wide", c => c.EditSkin(assets => assets.First(a => (string?)a!["path"] == Skin.CardCream)!["slice"] = new JsonArray(60, 10, 60, 10)),
+            "art 'ui/skin/card_cream': slice borders 60, 10, 60, 10 do not fit the 96 x 96 picture" },
+        { "slice into a bundle", c => c.EditSkin(assets => assets.First(a => (string?)a!["path"] == Skin.Input)!["into"] = "bundle"),
+            "art 'ui/skin/input': a sliced picture must go into the resources" },
         { "short key", c => File.WriteAllText(Path.Combine(c.ContentDir, "settings.json"), File.ReadAllText(Path.Combine(c.ContentDir, "settings.json")).Replace("Qm7#", "Q")), "'bundleKey' must be 27 bytes, found 24" },
     };
 

@@ -14,7 +14,12 @@ public sealed class ArtStep : IBuildStep
             if (!File.Exists(context.Content(manifest))) context.Fail($"{manifest}: missing");
         if (File.Exists(context.Content("art/manifest.json")))
         {
-            try { ArtBuilder.ReadManifests(context.ContentDir); }
+            try
+            {
+                var listed = ArtBuilder.ReadManifests(context.ContentDir).Where(a => a.IntoResources).Select(a => a.Path).ToHashSet();
+                foreach (var name in Skin.All)
+                    if (!listed.Contains(name)) context.Fail($"art manifests: skin picture '{name}' that the screens use is not listed (content/art/skin.json)");
+            }
             catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException or ArtSpecException) { context.Fail($"art manifests: {e.Message}"); }
         }
     }

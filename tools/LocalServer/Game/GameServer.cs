@@ -4,7 +4,7 @@ using Engine;
 
 namespace LocalServer;
 
-public sealed class GameServerOptions
+public sealed record GameServerOptions
 {
     /// <summary>The folder of <c>state.json</c>.</summary>
     public required string DataDir { get; init; }
@@ -17,6 +17,8 @@ public sealed class GameServerOptions
     public TimeSpan ReconnectGrace { get; init; } = TimeSpan.FromMinutes(5);
     /// <summary>Longer bodies drop the link: nothing a client sends comes near it.</summary>
     public uint MaxBodyLength { get; init; } = 1024 * 1024;
+    /// <summary>How long a bot waits to sit down in a player's PVP room, and again to get ready.</summary>
+    public TimeSpan RoomBotDelay { get; init; } = TimeSpan.FromSeconds(1);
 }
 
 /// <summary>
@@ -30,6 +32,7 @@ public sealed class GameServer : IDisposable
     readonly CancellationTokenSource _stop = new();
     readonly List<Link> _links = new();
     readonly System.Threading.Tasks.Task _accepting;
+    readonly System.Threading.Tasks.Task _ticking;
 
     public World World { get; }
     public int Port { get; }
@@ -38,12 +41,27 @@ public sealed class GameServer : IDisposable
     {
         _options = options;
         World = new World(new ServerTables(options.PlatformDir), new StateStore(options.DataDir), options.Time, options.ReconnectGrace);
+        World.RoomBotDelay = options.RoomBotDelay;
         _listener = new TcpListener(IPAddress.Loopback, options.Port);
         // A restarted server takes its old port back even while the last run's connections linger in TIME_WAIT.
         _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _accepting = Accept();
+        _ticking = Tick();
+    }
+
+    /// <summary>How often the world's scheduled jobs are looked at; tests with a manual clock call <see cref="World.RunDue"/> themselves.</summary>
+    public static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(100);
+
+    async System.Threading.Tasks.Task Tick()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            try { await System.Threading.Tasks.Task.Delay(TickPeriod, _stop.Token); }
+            catch (OperationCanceledException) { return; }
+            World.RunDue();
+        }
     }
 
     async System.Threading.Tasks.Task Accept()
@@ -87,6 +105,6 @@ public sealed class GameServer : IDisposable
         Link[] links;
         lock (_links) links = _links.ToArray();
         foreach (var link in links) link.Close();
-        try { _accepting.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+        try { System.Threading.Tasks.Task.WaitAll([_accepting, _ticking], TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
     }
 }
