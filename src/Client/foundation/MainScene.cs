@@ -133,6 +133,7 @@ public static class MainScene
         foreach (var panel in new Component[] { city, root.MainPanel, root.CreatePanel, root.RolePanel, root.SelectGameTypePanel, root.SettlementPanel })
             panel.GameObject.SetActive(false);
         city.LoadTrain();
+        GlyphsAhead.Start(parent);
     }
 
     static void BuildAudio()
