@@ -143,6 +143,7 @@ static class Child
         double slowest = 0;
         string slowestAt = "";
         bool tables = false, mainScene = false;
+        var lastState = VersionCheck.UpdateState.eNon;
         MainScene.Ready += () => Mark("screens built");
         using var app = ClientApp.Start(new CommandLine(package, data, null, 0), () => AppSettings.GameServerPort = gamePort);
         if (app == null) return 1;
@@ -156,6 +157,11 @@ static class Child
                 var frame = Stopwatch.StartNew();
                 host.Frame();
                 if (frame.Elapsed.TotalMilliseconds > slowest) (slowest, slowestAt) = (frame.Elapsed.TotalMilliseconds, Scenes.ActiveScene);
+                if (!mainScene && GameObject.Find("VersionCheck")?.GetComponent<VersionCheck>() is { } check && check.EnumUpdateState != lastState)
+                {
+                    Mark("version check: " + lastState);
+                    lastState = check.EnumUpdateState;
+                }
                 if (!mainScene && Scenes.ActiveScene == MainScene.Name) { Mark("version check done, main scene"); mainScene = true; }
                 if (!tables && TablePool.Instance is { AllReadsCompleted: true }) { Mark("tables read"); tables = true; }
             }

@@ -19,6 +19,11 @@ public sealed class FrameLog
         public int Frames { get; internal set; }
         public double LongestMs { get; internal set; }
         public int LongestAtFrame { get; internal set; }
+        /// <summary>What the longest frame spent its time on, as far as it is counted: glyphs rasterised, code compiled.</summary>
+        public int LongestGlyphs { get; internal set; }
+        public double LongestJitMs { get; internal set; }
+        public int Glyphs { get; internal set; }
+        public double JitMs { get; internal set; }
         public bool OverLimit => Allowed == null && LongestMs > LimitMs;
     }
 
@@ -29,26 +34,35 @@ public sealed class FrameLog
 
     public void Begin(string name, string? allowed = null) => _steps.Add(new Step(name, allowed));
 
-    /// <summary>One frame of the current step, <paramref name="ms"/> long, numbered <paramref name="frame"/>.</summary>
-    public void Record(double ms, int frame)
+    /// <summary>
+    /// One frame of the current step, <paramref name="ms"/> long, numbered <paramref name="frame"/>, in which
+    /// <paramref name="glyphs"/> glyphs were rasterised and the main thread compiled code for <paramref name="jitMs"/>.
+    /// </summary>
+    public void Record(double ms, int frame, int glyphs = 0, double jitMs = 0)
     {
         if (_steps.Count == 0) Begin("start");
         var step = _steps[^1];
         step.Frames++;
+        step.Glyphs += glyphs;
+        step.JitMs += jitMs;
         if (ms <= step.LongestMs) return;
         step.LongestMs = ms;
         step.LongestAtFrame = frame;
+        step.LongestGlyphs = glyphs;
+        step.LongestJitMs = jitMs;
     }
 
     public string Table()
     {
         var text = new StringBuilder();
         int width = Math.Max(4, _steps.Count == 0 ? 0 : _steps.Max(s => s.Name.Length));
-        text.Append(CultureInfo.InvariantCulture, $"{"step".PadRight(width)}  frames  longest frame\n");
+        text.Append(CultureInfo.InvariantCulture,
+            $"{"step".PadRight(width)}  frames  longest frame (its glyphs rasterised, its code compiled)  step's glyphs, compiling\n");
         foreach (var s in _steps)
         {
             var note = s.Allowed != null ? $"  (allowed: {s.Allowed})" : s.OverLimit ? $"  OVER {LimitMs:F0} ms" : "";
-            text.Append(CultureInfo.InvariantCulture, $"{s.Name.PadRight(width)}  {s.Frames,6}  {s.LongestMs,7:F1} ms at frame {s.LongestAtFrame}{note}\n");
+            text.Append(CultureInfo.InvariantCulture,
+                $"{s.Name.PadRight(width)}  {s.Frames,6}  {s.LongestMs,7:F1} ms at frame {s.LongestAtFrame,5} ({s.LongestGlyphs,4} glyphs, {s.LongestJitMs,5:F0} ms)  {s.Glyphs,5}, {s.JitMs,5:F0} ms{note}\n");
         }
         var over = OverLimit.ToList();
         text.Append(over.Count == 0

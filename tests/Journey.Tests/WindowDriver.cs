@@ -44,9 +44,13 @@ public sealed class WindowDriver
 
     void Frame(bool timed = true)
     {
+        int glyphs = GlyphCache.RasterisedOnUse;
+        var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         _host.Frame();
-        if (timed) FrameLog.Record(watch.Elapsed.TotalMilliseconds, Time.FrameCount);
+        if (timed)
+            FrameLog.Record(watch.Elapsed.TotalMilliseconds, Time.FrameCount, GlyphCache.RasterisedOnUse - glyphs,
+                (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds);
     }
 
     /// <summary>

@@ -11,6 +11,8 @@ public static class GlyphsAhead
 {
     // Printable ASCII: digits, Latin letters and Western punctuation.
     static readonly string Latin = new(Enumerable.Range(0x20, 0x5F).Select(c => (char)c).ToArray());
+    /// <summary>Pixel sizes above this are titles and numbers, not running text.</summary>
+    const int LargestBodySize = 40;
     const string CjkPunctuation = "，。！？：；、“”‘’（）《》【】…—·～「」";
 
     /// <summary>Starts the work for the screens under <paramref name="ui"/>; returns at once.</summary>
@@ -18,17 +20,20 @@ public static class GlyphsAhead
     {
         // Headless hosts draw nothing, so nothing there can stall a frame the player sees.
         if (!Graphics.Available) return Task.CompletedTask;
-        var sizes = new HashSet<int>();
-        var text = new StringBuilder(Latin).Append(CjkPunctuation);
+        // Titles and other large sizes get the characters of their own texts; body sizes get everything.
+        var own = new Dictionary<int, StringBuilder>();
         foreach (var t in ui.GameObject.GetComponentsInChildren<Text>(true))
         {
-            sizes.Add(TextDraw.CacheFor(t.FontSize, t.PixelsPerUnit, t.Font).PixelSize);
-            text.Append(t.Value);
+            int size = TextDraw.CacheFor(t.FontSize, t.PixelsPerUnit, t.Font).PixelSize;
+            (own.TryGetValue(size, out var sb) ? sb : own[size] = new StringBuilder()).Append(t.Value);
         }
+        var common = new StringBuilder(Latin).Append(CjkPunctuation);
+        foreach (var sb in own.Values) common.Append(sb);
         if (TablePool.Instance is { } tables)
             foreach (var table in tables.pool)
-                if (table.buffer != null) text.Append(TableText(table.buffer));
-        return FontSet.Default.Prepare(sizes, text.ToString());
+                if (table.buffer != null) common.Append(TableText(table.buffer));
+        var everything = common.ToString();
+        return FontSet.Default.Prepare(own.ToDictionary(kv => kv.Key, kv => kv.Key > LargestBodySize ? kv.Value.ToString() : everything));
     }
 
     /// <summary>The printable characters of a table file: its texts are stored as UTF-8 among the numbers.</summary>

@@ -28,8 +28,6 @@ public sealed partial class GlyphCache
     {
         var todo = codepoints.Where(cp => cp != '\t' && !_glyphs.ContainsKey(cp)).Distinct().ToArray();
         if (todo.Length == 0) return Task.CompletedTask;
-        // The page is uploaded now too, rather than in the frame that draws the first of these glyphs.
-        if (_pages.Count == 0) NewPage();
         return Task.Run(async () =>
         {
             await Workers.WaitAsync().ConfigureAwait(false);
@@ -45,6 +43,17 @@ public sealed partial class GlyphCache
     }
 
     Raster? TakePrepared(int codepoint) => _prepared.TryRemove(codepoint, out var r) ? r : null;
+
+    static int _rasterisedOnUse;
+
+    /// <summary>Glyphs rasterised in the frame that first drew them, at every size, since the process started.</summary>
+    public static int RasterisedOnUse => Volatile.Read(ref _rasterisedOnUse);
+
+    Raster RasterOnUse(int codepoint)
+    {
+        Interlocked.Increment(ref _rasterisedOnUse);
+        return RasterOf(codepoint);
+    }
 
     /// <summary>The character from the first font that has it, else the first font's missing-glyph box.</summary>
     Raster RasterOf(int codepoint)
@@ -92,9 +101,10 @@ public sealed partial class GlyphCache
 public static class FontSetAhead
 {
     /// <summary>Rasterises <paramref name="characters"/> ahead at each pixel size, on worker threads.</summary>
-    public static Task Prepare(this FontSet fonts, IEnumerable<int> pixelSizes, string characters)
-    {
-        var codepoints = characters.EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
-        return Task.WhenAll(pixelSizes.Distinct().Select(size => fonts.Size(size).Prepare(codepoints)));
-    }
+    public static Task Prepare(this FontSet fonts, IEnumerable<int> pixelSizes, string characters) =>
+        fonts.Prepare(pixelSizes.Distinct().ToDictionary(size => size, _ => characters));
+
+    /// <summary>Rasterises ahead, for each pixel size, the characters given for it.</summary>
+    public static Task Prepare(this FontSet fonts, IReadOnlyDictionary<int, string> charactersBySize) =>
+        Task.WhenAll(charactersBySize.Select(kv => fonts.Size(kv.Key).Prepare(kv.Value.EnumerateRunes().Select(r => r.Value))));
 }

@@ -49,7 +49,7 @@ public sealed partial class GlyphCache
     {
         if (_glyphs.TryGetValue(codepoint, out var g)) return g;
         // A glyph rasterised ahead on a worker only has its packing and upload left for this frame.
-        g = codepoint == '\t' ? Rasterise(codepoint) : Place(TakePrepared(codepoint) ?? RasterOf(codepoint));
+        g = codepoint == '\t' ? Rasterise(codepoint) : Place(TakePrepared(codepoint) ?? RasterOnUse(codepoint));
         _glyphs[codepoint] = g;
         return g;
     }
