@@ -67,15 +67,18 @@ public sealed class ScreenServiceTests : IDisposable
     }
 
     [Fact]
-    public void The_bag_hears_its_reply_only_while_shown()
+    public void A_cell_purchase_answered_while_the_bag_is_hidden_still_opens_the_cells_and_spends_the_gold()
     {
         var role = new protocol.Role { id = 1, bagMax = 20 };
+        role.itemList.Add(PlayerDataFixture.Section(0, (1, 500)));
         _rig.Player.Role = role;
         var bag = Runtime.Build(() => StoreHouseUI.Build(_rig.Root.canvasScaler.Transform));
         bag.GameObject.SetActive(true);
         bag.GameObject.SetActive(false);
-        Reply(2008, new protocol.ResponseOpenBagCell());
-        Assert.Equal(20, role.bagMax);
+        var reply = new protocol.ResponseOpenBagCell();
+        reply.item.Add(new protocol.Item { id = 1, num = 300 });
+        Reply(2008, reply);
+        Assert.Equal((24, 300), (role.bagMax, _rig.Player.GOLD));
     }
 
     [Fact]

@@ -9,7 +9,12 @@ public sealed class LocalServerEconomyTests : IDisposable
     readonly LocalServerHost _host = new();
     readonly FrameClient _client;
 
-    public LocalServerEconomyTests() => _client = _host.NewPlayer("ann", "安妮").client;
+    public LocalServerEconomyTests()
+    {
+        _client = _host.NewPlayer("ann", "安妮").client;
+        // These cases count from an empty bag; what a new role starts with is checked on its own below.
+        _host.Edit("ann", (a, _) => { foreach (var section in a.Role!.itemList.Where(b => b.type != 0)) section.item.Clear(); });
+    }
 
     public void Dispose() => _host.Dispose();
 
@@ -106,6 +111,24 @@ public sealed class LocalServerEconomyTests : IDisposable
         Assert.Single(reply.itemShow);
         Assert.Equal(1, _client.Expect<ReportUpdateTask>(2031).task!.nowNum);
         Assert.Equal(0, _client.Ask<ResponseFinishTask>(new RequestFinishTask { taskId = 20301 }).errorId);
+    }
+
+    [Fact]
+    public void A_new_role_starts_with_props_a_task_item_and_one_key_of_fragments_and_its_currencies_as_before()
+    {
+        using var host = new LocalServerHost();
+        var role = host.NewPlayer("bob", "鲍勃").role;
+        double Held(int section, int id) => role.itemList.Single(b => b.type == section).item.SingleOrDefault(i => i.id == id)?.num ?? 0;
+        Assert.Equal([0, 1, 2, 3], role.itemList.Select(b => b.type));
+        Assert.Equal([1, 2, 24, 25], role.itemList[0].item.Select(i => i.id).Order());
+        Assert.Equal(((double)World.StartDiamonds, (double)Decision.physical_max, 0.0), (Held(0, 2), Held(0, 24), Held(0, 25)));
+        Assert.True(Held(1, 12) > 1 && Held(1, 20) > 0 && Held(1, 13) > 0);
+        Assert.Equal(0, Held(1, 14));
+        Assert.True(Held(2, 40) > 0);
+        // One key's worth: the box opens only after the key is crafted.
+        var key = host.World.Tables.Compose[3];
+        Assert.Equal(14, key.get_item);
+        Assert.Equal([(52, (long)Held(3, 52))], ServerTables.Pairs(key.need_item1));
     }
 
     [Fact]

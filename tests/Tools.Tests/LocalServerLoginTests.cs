@@ -107,7 +107,7 @@ public sealed class LocalServerLoginTests : IDisposable
     [Fact]
     public void The_first_login_of_a_day_signs_in_with_the_days_reward_and_fresh_daily_tasks()
     {
-        var (first, _) = _host.NewPlayer("ann", "安妮");
+        var (first, created) = _host.NewPlayer("ann", "安妮");
         first.Ask<ResponseFinishTask>(new RequestFinishTask { taskId = 10001 });
         first.Dispose();
         _host.Restart();
@@ -117,7 +117,7 @@ public sealed class LocalServerLoginTests : IDisposable
         var day2 = _host.World.Tables.Sign[1];
         Assert.True(role.isSign);
         Assert.Equal(2, role.signin);
-        Assert.Equal(day2.num, Count(role, day2.item));
+        Assert.Equal(Count(created, day2.item) + day2.num, Count(role, day2.item));
         Assert.Contains(role.dailyTask, t => t.id == 10001 && t.nowNum == 1 && t.status == 0);
         // The reply goes out before the handler's save ends: wait for the world's lock before looking.
         _host.World.Locked(() => 0);

@@ -89,11 +89,11 @@ public sealed class LocalServerSocialTests : IDisposable
     public void Mail_attachments_are_taken_once_and_a_deleted_mail_is_gone()
     {
         var welcome = _annRole.messageList.Single(m => m.type == 5);
-        long gold = _host.Read("ann", (_, l) => l.Count(1));
+        var (gold, bottles) = _host.Read("ann", (_, l) => (l.Count(1), l.Count(20)));
         var taken = _ann.Ask<ResponseOperateMessage>(new RequestOperateMessage { mid = welcome.mid, type = 1 });
         Assert.Equal(0, taken.errorId);
         Assert.Equal(gold + 1000, taken.item.Single(i => i.id == 1).num);
-        Assert.Equal(3, taken.item.Single(i => i.id == 20).num);
+        Assert.Equal(bottles + 3, taken.item.Single(i => i.id == 20).num);
         Assert.Equal(10014, _ann.Ask<ResponseOperateMessage>(new RequestOperateMessage { mid = welcome.mid, type = 1 }).errorId);
 
         var letter = _annRole.messageList.Single(m => m.type == 1001);

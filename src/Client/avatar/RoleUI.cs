@@ -133,7 +133,8 @@ public class RoleUI : Component
             ui.AchievementPanel = WithClose(achievements, achievements.OnExitClick);
             panel.GameObject.SetActive(false);
             ui.SignPanel = WithClose(SignUI.Build(parent), ui.OnCloseSign);
-            ui.ComposePanel = WithClose(ComposeUI.Build(parent), ui.OnCloseCompose);
+            // Crafting brings its own close button.
+            ui.ComposePanel = ComposeUI.Build(parent).GameObject;
             return ui;
         });
     }

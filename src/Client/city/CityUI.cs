@@ -57,6 +57,9 @@ public class CityUI : Component
 
     void Open(GameObject? panel) { Click(); panel?.SetActive(true); }
     public void OnBagButtonClick() => Open(goStoreHouse);
+
+    /// <summary>Told by the bag, tasks and shop when they close; the walking area needs nothing from them yet.</summary>
+    public void EnableWalkArea() { }
     public void OnFriendButtonClick() => Open(goFriend);
     public void OnChatButtonClick() { Click(); chatUI?.Open(); }
     public void OnTaskButtonClick() => Open(goTask);

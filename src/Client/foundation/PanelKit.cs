@@ -393,6 +393,83 @@ public static class PanelKit
         return (scroll, content);
     }
 
+    /// <summary>
+    /// A clipped vertical scroll view whose content lays its children out as a grid of <paramref name="cellSize"/>
+    /// cells, <paramref name="columns"/> to a row, sized to its rows. Add cells under <c>Content</c>.
+    /// </summary>
+    public static (ScrollRect Scroll, RectTransform Content) ScrollGrid(Transform parent, string name, Vector2 position, Vector2 size,
+        Vector2 cellSize, int columns, float spacing = 8)
+    {
+        var view = GameObject.CreateUI(name, parent);
+        Place((RectTransform)view.Transform, position, size);
+        var backing = view.AddComponent<UIImage>();
+        if (!Skinned(backing, Skin.CardInset)) backing.Color = new Color(0, 0, 0, 0.08f);
+        view.AddComponent<Mask>();
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        var content = (RectTransform)GameObject.CreateUI("Content", view.Transform).Transform;
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        var grid = content.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = cellSize;
+        grid.Spacing = new Vector2(spacing, spacing);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = columns;
+        grid.ChildAlignment = TextAnchor.UpperCenter;
+        grid.Padding = new Padding(spacing, spacing, spacing, spacing);
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        content.SizeDelta = Vector2.Zero;
+        content.AnchoredPosition = Vector2.Zero;
+        scroll.Content = content;
+        return (scroll, content);
+    }
+
+    /// <summary>A horizontal slider: a track, its fill and a round handle.</summary>
+    public static Slider Slider(Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        Place((RectTransform)go.Transform, position, size);
+        var track = go.AddComponent<UIImage>();
+        if (!Skinned(track, Skin.BarFrame)) track.Color = new Color(0.10f, 0.12f, 0.22f, 0.75f);
+        var fillArea = (RectTransform)GameObject.CreateUI("Fill Area", go.Transform).Transform;
+        fillArea.Stretch(3, 3, 3, 3);
+        var fill = GameObject.CreateUI("Fill", fillArea);
+        ((RectTransform)fill.Transform).SizeDelta = Vector2.Zero;
+        var fillImage = fill.AddComponent<UIImage>();
+        if (!Skinned(fillImage, Skin.BarFill)) fillImage.Color = ButtonColor;
+        fillImage.RaycastTarget = false;
+        var handleArea = (RectTransform)GameObject.CreateUI("Handle Slide Area", go.Transform).Transform;
+        handleArea.Stretch(size.Y / 2, 0, size.Y / 2, 0);
+        var handle = (RectTransform)GameObject.CreateUI("Handle", handleArea).Transform;
+        handle.SizeDelta = new Vector2(size.Y + 16, size.Y + 16);
+        handle.AnchoredPosition = Vector2.Zero;
+        var knob = handle.GameObject.AddComponent<UIImage>();
+        if (!Skinned(knob, Skin.Dot)) knob.Color = Color.White;
+        knob.RaycastTarget = false;
+        var slider = go.AddComponent<Slider>();
+        slider.FillRect = (RectTransform)fill.Transform;
+        slider.HandleRect = handle;
+        slider.TargetGraphic = knob;
+        return slider;
+    }
+
+    /// <summary>The mark over the chosen one of several cells or rows: a glow over the whole parent, hidden until shown.</summary>
+    public static UIImage Highlight(Transform parent, string name)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        ((RectTransform)go.Transform).Stretch(-4, -4, -4, -4);
+        var image = go.AddComponent<UIImage>();
+        image.Color = new Color(1f, 0.78f, 0.25f, 0.45f);
+        image.RaycastTarget = false;
+        go.SetActive(false);
+        return image;
+    }
+
+    /// <summary>Text that says something falls short (a count not met, a price not affordable).</summary>
+    public static readonly Color ShortInk = new(0.90f, 0.25f, 0.20f);
+
     // ---- how the skin's pictures go onto images ----
 
     /// <summary>

@@ -76,6 +76,8 @@ sealed class AvatarRig : IDisposable
         WriteTable("dress", Dress);
         WriteTable("model", Models);
         WriteTable("role", Roles);
+        // The character panel opens crafting, which reads its recipes when first shown.
+        WriteTable("compose", Array.Empty<ComposeLine>());
         TablePool.FileReader = () => new DirectTableFileReader(Assets.PackageDir);
         new GameObject("TablePool").AddComponent<TablePool>();
         Host.Step();

@@ -47,6 +47,7 @@ public sealed partial class World
         ledger.Add(Gold, StartGold);
         ledger.Add(Diamond, StartDiamonds);
         ledger.Add(Stamina, Tables.Decision.physical_max);
+        StarterBag(ledger);
         foreach (var section in new[] { 1, 2, 3 }) if (role.itemList.All(b => b.type != section)) role.itemList.Add(new Bag { type = section });
         role.itemList.Sort((a, b) => a.type.CompareTo(b.type));
         // Section 0 keeps exp visible even at 0: the client's getters read the stack.
