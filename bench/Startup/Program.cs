@@ -51,13 +51,13 @@ static class Parent
             Console.WriteLine($"  client, first start + update {first["login_ms"],8:F0} ms  ({first["login_ms"] / bareMs:F1} x bare)");
             Console.WriteLine($"  client, later start          {later["login_ms"],8:F0} ms  ({later["login_ms"] / bareMs:F1} x bare)");
             Console.WriteLine($"  aim for the later start: the version check's 1 s wait + 2 x bare = {1000 + 2 * bareMs:F0} ms");
-            Console.WriteLine("where a later start's time goes (ms from the mark before; of it compiling code, the JIT)");
+            Console.WriteLine("where a later start's time goes (ms from the mark before; of it the main thread compiling code)");
             foreach (var phase in Phases)
             {
                 var f = phase.Split('|');
                 Console.WriteLine($"  {f[0].Replace('_', ' '),-34} {f[1],6} ms  jit {f[2],5} ms");
             }
-            Console.WriteLine($"  JIT in all, to the login panel   {later["jit_ms"],6:F0} ms; slowest frame {later["slowest_frame_ms"]:F0} ms");
+            Console.WriteLine($"  main thread compiling, in all    {later["jit_ms"],6:F0} ms; slowest frame {later["slowest_frame_ms"]:F0} ms");
             Console.WriteLine("peak memory of the process (resident set high-water mark)");
             Console.WriteLine($"  bare raylib window           {bareMb,8:F1} MB");
             Console.WriteLine($"  client, at the city          {later["city_mb"],8:F1} MB  ({later["city_mb"] / bareMb:F1} x bare)");
@@ -138,7 +138,7 @@ static class Child
         Log.EchoToConsole = false;
         // Where the time to the login panel goes: marks on the way, with the JIT's share of each stretch.
         var jit = new List<(string, double, double)>();
-        void Mark(string what) => jit.Add((what, SinceProcessStart(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds));
+        void Mark(string what) => jit.Add((what, SinceProcessStart(), System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds));
         Mark("main");
         double slowest = 0;
         string slowestAt = "";
