@@ -41,6 +41,7 @@ static class Parent
             Seed();
             var first = Launch("client", package, data, game.Port.ToString(CultureInfo.InvariantCulture));
             Seed();
+            var firstPhases = Phases.ToList();
             Phases.Clear();
             var later = Launch("client", package, data, game.Port.ToString(CultureInfo.InvariantCulture));
             if (bare == null || first == null || later == null) return 1;
@@ -52,11 +53,9 @@ static class Parent
             Console.WriteLine($"  client, later start          {later["login_ms"],8:F0} ms  ({later["login_ms"] / bareMs:F1} x bare)");
             Console.WriteLine($"  aim for the later start: the version check's 1 s wait + 2 x bare = {1000 + 2 * bareMs:F0} ms");
             Console.WriteLine("where a later start's time goes (ms from the mark before; of it the main thread compiling code)");
-            foreach (var phase in Phases)
-            {
-                var f = phase.Split('|');
-                Console.WriteLine($"  {f[0].Replace('_', ' '),-34} {f[1],6} ms  jit {f[2],5} ms");
-            }
+            PrintPhases(Phases);
+            Console.WriteLine("the same for the first start, with its update");
+            PrintPhases(firstPhases);
             Console.WriteLine($"  main thread compiling, in all    {later["jit_ms"],6:F0} ms; slowest frame {later["slowest_frame_ms"]:F0} ms");
             Console.WriteLine("peak memory of the process (resident set high-water mark)");
             Console.WriteLine($"  bare raylib window           {bareMb,8:F1} MB");
@@ -68,6 +67,15 @@ static class Parent
         {
             if (_failed) Console.Error.WriteLine($"kept {temp} (the client's log is in client/logs)");
             else try { Directory.Delete(temp, true); } catch (IOException) { }
+        }
+    }
+
+    static void PrintPhases(List<string> phases)
+    {
+        foreach (var phase in phases)
+        {
+            var f = phase.Split('|');
+            Console.WriteLine($"  {f[0].Replace('_', ' '),-34} {f[1],6} ms  jit {f[2],5} ms");
         }
     }
 
