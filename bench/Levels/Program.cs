@@ -76,6 +76,11 @@ using (var host = new WindowHost("bench", 1280, 720, resizable: false))
     Console.WriteLine("  renderers drawn: " + string.Join(", ", DrawList.LastFrame.Where(i => i.Renderer != null)
         .GroupBy(i => (i.Canvas != null ? "ui " : "world ") + i.Renderer!.GetType().Name).Select(g => $"{g.Key} {g.Count()}")));
     Console.WriteLine($"  pixels covered per screen pixel: {picture.Coverage:F2} (opaque layers {picture.OpaqueCoverage:F2})");
+    // What the engine draws beyond the picture: the pieces that lie off the screen, and its walk and sort of the scene.
+    var everything = Reference.Capture(Camera.Main!, all: true);
+    var (withOff, onlyOn, _) = Level.SideBySide(n => { for (int i = 0; i < n; i++) everything.Draw(); }, n => { for (int i = 0; i < n; i++) picture.Draw(); });
+    Console.WriteLine($"  raylib alone, also drawing the {everything.Quads.Count - picture.Quads.Count} pieces off the screen: {Share(withOff)} against {Share(onlyOn)}");
+    Console.WriteLine($"  the engine's walk and sort of the scene for drawing: {Share(Level.Median(() => DrawList.CollectFrame(Camera.Main)))}");
     foreach (var layer in GameObject.Find("GameScene")!.GetComponent<GameScene>()!.scrollingBackground) layer.GameObject.SetActive(false);
     double noLayers = Level.SecondsPerFrame(n => { for (int i = 0; i < n; i++) host.Frame(); });
     // Software GL fills every pixel of every layer tile in view: the six full-screen layers are most of the drawing.
