@@ -24,10 +24,19 @@ public static class MainScene
         var cam = new GameObject("Loading Camera").AddComponent<Camera>();
         cam.BackgroundColor = new Color(0.12f, 0.16f, 0.28f);
         // The start scene may have left the loader and the table pool alive; they outlive a scene change.
+        StartLoading();
+        new GameObject("MainSceneStarter").AddComponent<MainSceneStarter>();
+    }
+
+    /// <summary>
+    /// Makes the asset loader and the table pool, which starts reading every table, unless they exist. The version
+    /// check calls it as soon as the files are final, so the reads (paced at one a frame) run during its pause.
+    /// </summary>
+    public static void StartLoading()
+    {
         if (!Asset.Exist) new GameObject("AssetLoader").AddComponent<Asset>();
         TablePool.FileReader = () => LoaderTableReader.Shared;
         if (TablePool.Instance == null) new GameObject("TablePool").AddComponent<TablePool>();
-        new GameObject("MainSceneStarter").AddComponent<MainSceneStarter>();
     }
 
     /// <summary>Waits, frame by frame, for the table reads; then builds the rest of the scene once.</summary>
@@ -124,6 +133,7 @@ public static class MainScene
         foreach (var panel in new Component[] { city, root.MainPanel, root.CreatePanel, root.RolePanel, root.SelectGameTypePanel, root.SettlementPanel })
             panel.GameObject.SetActive(false);
         city.LoadTrain();
+        GlyphsAhead.Start(parent);
     }
 
     static void BuildAudio()

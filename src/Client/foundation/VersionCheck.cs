@@ -125,6 +125,8 @@ public partial class VersionCheck : Component
 
     IEnumerator UnloadAndStartGame()
     {
+        // Every file is final now: the main scene's table reads may as well start during the pause.
+        if (MainSceneName == MainScene.Name) MainScene.StartLoading();
         yield return null;
         yield return new WaitForSeconds(0.5f);
         Scenes.Load(MainSceneName);

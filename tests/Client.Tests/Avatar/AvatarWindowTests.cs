@@ -133,7 +133,7 @@ public class AvatarWindowTests
 
     static string? AtlasKeyOf(AssembleToy toy, string slot)
     {
-        var atlas = toy.skeletonAnimation?.Skeleton?.FindSlot(slot)?.Attachment?.Region?.Atlas;
+        var atlas = toy.skeletonAnimation?.Skeleton?.FindSlot(slot)?.Attachment?.Region?.Origin.Atlas;
         return AssembleToy.AtlasPool.FirstOrDefault(kv => kv.Value == atlas).Key;
     }
 }
