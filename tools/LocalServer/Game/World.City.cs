@@ -29,7 +29,8 @@ public sealed partial class World
 
     void RegisterCity()
     {
-        foreach (var account in _state.Accounts.Where(a => a.BuiltIn && a.Role != null))
+        // The station's regulars; the made-up players of the directory never come online, so they never walk here.
+        foreach (var account in _state.Accounts.Where(a => a.BuiltIn && a.Role != null && a.Name.StartsWith("builtin_", StringComparison.Ordinal)))
             _walkers.Add(new Walker(account) { Point = RandomStationPoint(), NextStep = NowMs + Roll(WalkEveryMin, WalkEveryMax) });
         Every(WalkerLook, StepWalkers);
     }
