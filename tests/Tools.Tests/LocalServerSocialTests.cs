@@ -150,7 +150,12 @@ public sealed class LocalServerSocialTests : IDisposable
         Assert.Equal("你好呀", bob.Expect<ReportUpdateFriend>(2069).signature);
         Assert.Equal(0, _ann.Ask<ResponseSetInfo>(new RequestSetInfo { type = 3, info = "3" }).errorId);
         Assert.Equal(3, bob.Expect<ReportUpdateFriend>(2069).head);
-        Assert.Equal(10001, _ann.Ask<ResponseSetInfo>(new RequestSetInfo { type = 3, info = "x" }).errorId);
+        // Only the eight portraits that exist.
+        foreach (var head in new[] { "x", "0", "9", "-1", "" })
+            Assert.Equal(10001, _ann.Ask<ResponseSetInfo>(new RequestSetInfo { type = 3, info = head }).errorId);
+        Assert.Equal(0, _ann.Ask<ResponseSetInfo>(new RequestSetInfo { type = 3, info = "8" }).errorId);
+        Assert.Equal(8, bob.Expect<ReportUpdateFriend>(2069).head);
+        Assert.Equal(8, _host.Read("ann", (a, _) => a.Role!.head));
 
         Assert.Equal(10016, _ann.Ask<ResponseSetInfo>(new RequestSetInfo { type = 1, info = "鲍勃" }).errorId);
         Assert.Equal(10017, _ann.Ask<ResponseSetInfo>(new RequestSetInfo { type = 1, info = "名字太长了呀呀" }).errorId);
@@ -199,7 +204,8 @@ public sealed class LocalServerSocialTests : IDisposable
     {
         var reply = _ann.Ask<ResponseRecommendFriend>(new RequestRecommendFriend { type = 10 });
         Assert.Equal((0, 10), (reply.errorId, reply.type));
-        Assert.Equal([BuiltIn("builtin_xiaoyun")], reply.playerList.Select(p => p.player!.id));
+        // Highest level reached first; the two built-in friends are left out.
+        Assert.Equal(["太阳", "彩虹", "流星", "糖果", "火星", "银河", "小云", "小雨"], reply.playerList.Select(p => p.player!.name));
         Assert.Equal(10001, _ann.Ask<ResponseRecommendFriend>(new RequestRecommendFriend { type = 99 }).errorId);
     }
 }

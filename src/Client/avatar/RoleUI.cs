@@ -129,10 +129,10 @@ public class RoleUI : Component
 
             // Each sub-screen gets the panel's own close control beside whatever closing it has of its own.
             ui.FashionPanel = WithClose(FittingRoom.Build(panel), ui.OnCloseFashion);
-            var achievements = AchievementUI.Build(panel);
-            ui.AchievementPanel = WithClose(achievements, achievements.OnExitClick);
+            // The medal wall and the sign-in bring their own close buttons.
+            ui.AchievementPanel = AchievementUI.Build(panel).GameObject;
             panel.GameObject.SetActive(false);
-            ui.SignPanel = WithClose(SignUI.Build(parent), ui.OnCloseSign);
+            ui.SignPanel = SignUI.Build(parent).GameObject;
             // Crafting brings its own close button.
             ui.ComposePanel = ComposeUI.Build(parent).GameObject;
             return ui;

@@ -110,7 +110,7 @@ public static class MainScene
         var city = root.CityPanel;
         (city.goStoreHouse, city.goTask, city.goRanking, city.goSetup) = (bag.GameObject, task.GameObject, ranking.GameObject, setup.GameObject);
         city.goFriend = root.friendUI.GameObject;
-        bag.CityPanel = city;
+        bag.CityPanel = task.CityPanel = city;
         city.chatUI = root.chatUI;
         if (root.SelectGameTypePanel.selectLevelUI is { } map) map.goAddPhysical = addPhysical.GameObject;
         foreach (var screen in new Component[] { city, root.ShopPanel })

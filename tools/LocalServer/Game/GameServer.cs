@@ -19,6 +19,8 @@ public sealed record GameServerOptions
     public uint MaxBodyLength { get; init; } = 1024 * 1024;
     /// <summary>How long a bot waits to sit down in a player's PVP room, and again to get ready.</summary>
     public TimeSpan RoomBotDelay { get; init; } = TimeSpan.FromSeconds(1);
+    /// <summary>How many places each ranking board lists.</summary>
+    public int RankSize { get; init; } = 50;
 }
 
 /// <summary>
@@ -42,6 +44,7 @@ public sealed class GameServer : IDisposable
         _options = options;
         World = new World(new ServerTables(options.PlatformDir), new StateStore(options.DataDir), options.Time, options.ReconnectGrace);
         World.RoomBotDelay = options.RoomBotDelay;
+        World.RankSize = options.RankSize;
         _listener = new TcpListener(IPAddress.Loopback, options.Port);
         // A restarted server takes its old port back even while the last run's connections linger in TIME_WAIT.
         _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
