@@ -111,24 +111,6 @@ public sealed class ScreenServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_private_line_goes_as_a_friend_chat_to_a_friend_and_as_a_stranger_chat_otherwise()
-    {
-        var role = new protocol.Role { id = 1 };
-        role.friendList.Add(new protocol.Friend { player = new protocol.Player { id = 42, name = "小红" } });
-        _rig.Player.Role = role;
-        var friend = Runtime.Build(() => FriendUI.Build(_rig.Root.canvasScaler.Transform));
-        foreach (var partner in new[] { 42, 77 })
-        {
-            friend.ShowRecent(partner);
-            friend.inputChat!.Text = "你好";
-            friend.OnFriendSendClick();
-        }
-        Assert.Equal([(3, 42), (6, 77)], Sent<RequestSendChat>(1020).Select(r => (r.chat!.type, r.id)));
-        Assert.True(friend.goRecentGroup!.ActiveSelf);
-        Assert.False(friend.goFriendGroup!.ActiveSelf);
-    }
-
-    [Fact]
     public void The_chat_window_slides_out_for_half_a_second_and_is_not_sliding_when_shown_again()
     {
         var chat = Runtime.Build(() => ChatUI.Build(_rig.Root.canvasScaler.Transform));

@@ -14,11 +14,11 @@ sealed class SwitchProbe : Component
 /// A screen switcher over one probe-carrying panel per reference (the crafting screen's character panel apart from
 /// the own-character panel), a player model, and an audio manager on the silent backend.
 /// </summary>
-sealed class SwitcherRig : IDisposable
+public sealed class SwitcherRig : IDisposable
 {
     public readonly TableTestHost Tables = new TableTestHost()
         .File("decision", new DecisionLine { physical_max = 10, recovery_time = 100 })
-        .File("item", new ItemLine { ID = 1, bag = 0, group_max = 1, operation = "1" }, new ItemLine { ID = 24, bag = 0, group_max = 1, operation = "1" })
+        .File("item", new ItemLine { ID = 1, bag = 0, group_max = 1, operation = "1", icon = "item/icon_gold" }, new ItemLine { ID = 24, bag = 0, group_max = 1, operation = "1" })
         .File<DressLine>("dress").File<ModelInitLine>("model").File<SuitLine>("suit")
         .File("mission", new LevelLine { ID = 40, chapter = 5 }, new LevelLine { ID = 60, chapter = 6 });
     public readonly UIRoot Root;

@@ -96,7 +96,7 @@ public sealed class LocalServerSocialTests : IDisposable
         Assert.Equal(bottles + 3, taken.item.Single(i => i.id == 20).num);
         Assert.Equal(10014, _ann.Ask<ResponseOperateMessage>(new RequestOperateMessage { mid = welcome.mid, type = 1 }).errorId);
 
-        var letter = _annRole.messageList.Single(m => m.type == 1001);
+        var letter = _annRole.messageList.Single(m => m.type == 1001 && m.content!.Contains("\"key\":10"));
         Assert.Equal(3, _ann.Ask<ResponseOperateMessage>(new RequestOperateMessage { mid = letter.mid, type = 1 }).item.Single(i => i.id == 10).num);
         Assert.Equal(0, _ann.Ask<ResponseOperateMessage>(new RequestOperateMessage { mid = letter.mid, type = 0 }).errorId);
         var role = _host.Connect().Ask<ResponseLogin>(new RequestLogin { param = "start_ann" }).role!;

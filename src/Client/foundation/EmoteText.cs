@@ -74,6 +74,16 @@ public partial class EmoteText : Text, IPointerClickHandler
         ActiveText();
     }
 
+    /// <summary>
+    /// Gathers sheet graphics added under the text since it was enabled and lays the text out again now, so its
+    /// preferred sizes count the emotes before the first frame does (a bubble sized at once needs that).
+    /// </summary>
+    public void Refresh()
+    {
+        Initialize();
+        SetVerticesDirty();
+    }
+
     public void ActiveText()
     {
         SupportRichText = true;

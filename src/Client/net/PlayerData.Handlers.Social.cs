@@ -225,6 +225,8 @@ public partial class PlayerData
                 // One answer serves both a refused request and a deleted mail: the id tells which it was.
                 listAddFriendRequest.RemoveAll(r => r.mid == mid);
                 EventDispatcher.TriggerEvent(EventDispatcherType.AddFriendResponse, mid);
+                // A deleted mail is no longer unread: else nothing clears its mark and the phone rings all run.
+                listNewMail.Remove(mid);
                 CheckPhoneCall();
                 listMail.RemoveAll(m => m.id == mid);
                 EventDispatcher.TriggerEvent(EventDispatcherType.DelMail, mid);

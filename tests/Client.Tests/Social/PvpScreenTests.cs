@@ -8,6 +8,7 @@ namespace Client.Tests.Social;
 public sealed class PvpScreenTests : IDisposable
 {
     const int Me = 7;
+    readonly ConnectedRig _connected = new();
     readonly SwitcherRig _rig;
     readonly FakeTcpClient _socket;
     readonly PVPUI _lobby;
@@ -15,14 +16,7 @@ public sealed class PvpScreenTests : IDisposable
 
     public PvpScreenTests()
     {
-        FakeTcpClient.Install();
-        _rig = new SwitcherRig();
-        var net = new GameObject("Network").AddComponent<Network>();
-        _rig.Tables.Host.Step();
-        net.CreateNet().Connect();
-        _socket = FakeTcpClient.Made[^1];
-        _socket.Accept();
-        _rig.Tables.Host.Step();
+        (_rig, _socket) = (_connected.Rig, _connected.Socket);
         _rig.Player.Role = new Role { id = Me, name = "我", head = 3 };
         var canvas = _rig.Root.canvasScaler.Transform;
         // The rig's bare stand-ins give way to the screens as the scene builds them.
@@ -37,8 +31,7 @@ public sealed class PvpScreenTests : IDisposable
 
     public void Dispose()
     {
-        _rig.Dispose();
-        Network.ClientFactory = (ip, port) => new AsyncTcpClient(ip, port);
+        _connected.Dispose();
     }
 
     List<T> Sent<T>(int cmd) => _socket.Bodies<T>(cmd);

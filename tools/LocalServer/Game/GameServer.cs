@@ -21,6 +21,8 @@ public sealed record GameServerOptions
     public TimeSpan RoomBotDelay { get; init; } = TimeSpan.FromSeconds(1);
     /// <summary>How many places each ranking board lists.</summary>
     public int RankSize { get; init; } = 50;
+    /// <summary>How long the scripted friend takes to answer a private line.</summary>
+    public TimeSpan ScriptedReplyDelay { get; init; } = TimeSpan.FromSeconds(1.5);
 }
 
 /// <summary>
@@ -45,6 +47,7 @@ public sealed class GameServer : IDisposable
         World = new World(new ServerTables(options.PlatformDir), new StateStore(options.DataDir), options.Time, options.ReconnectGrace);
         World.RoomBotDelay = options.RoomBotDelay;
         World.RankSize = options.RankSize;
+        World.ScriptedReplyDelay = options.ScriptedReplyDelay;
         _listener = new TcpListener(IPAddress.Loopback, options.Port);
         // A restarted server takes its old port back even while the last run's connections linger in TIME_WAIT.
         _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);

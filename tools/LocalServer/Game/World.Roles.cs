@@ -117,6 +117,7 @@ public sealed partial class World
             Deliver(account, 1001, mail);
             if (Tables.Messages.ContainsKey(2)) Deliver(account, 2, from.name!);
         }
+        PlainMail(account);
         var stranger = _state.Accounts.FirstOrDefault(a => a.BuiltIn && a.Role != null && !account.Friends.ContainsKey(a.Role.id));
         if (stranger != null) Deliver(account, 1, $"{stranger.Role!.name}|{stranger.Role.head}|{stranger.Role.id}");
     }

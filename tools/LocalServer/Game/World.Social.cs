@@ -56,6 +56,7 @@ public sealed partial class World
                     var me = account.Role!;
                     Deliver(partner, 999, JsonSerializer.Serialize(new { id = me.id, lv = me.lv, head = me.head, name = me.name, content }));
                 }
+                HeardPrivateLine(account, partner);
             }
         }
         else error = 10001;

@@ -68,7 +68,7 @@ public sealed partial class World
 
     public Account? FindAccount(string name) => _byName.GetValueOrDefault(name);
     public Account? FindPlayer(int id) => _byId.GetValueOrDefault(id);
-    public bool IsOnline(Account account) => _online.ContainsKey(account);
+    public bool IsOnline(Account account) => CountsOnline(account);
 
     internal void Receive(Link link, Response frame)
     {
