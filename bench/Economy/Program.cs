@@ -1,3 +1,4 @@
 // Frame costs of the economy screens, each case in its own file, as shares of the 1/30 s frame.
 // Usage: dotnet run -c Release --project bench/Economy   (the window halves need a display: run it under xvfb-run)
-return BagBench.Run();
+int bag = BagBench.Run();
+return bag != 0 ? bag : RankingBench.Run();

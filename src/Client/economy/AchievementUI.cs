@@ -131,7 +131,8 @@ public class MedalItem : Component
         var cell = PanelKit.Cell(parent, "MedalItem", Vector2.Zero, new Vector2(Width, Height));
         var medal = cell.GameObject.AddComponent<MedalItem>();
         cell.GameObject.AddComponent<Button>().OnClick += () => medal.OnClick?.Invoke(medal);
-        medal.imageMedal = PanelKit.Picture(cell.Transform, "ImageMedal", null, new Vector2(0, 24), new Vector2(140, 140));
+        // A chain the player has not started shows the plain medal.
+        medal.imageMedal = PanelKit.Picture(cell.Transform, "ImageMedal", AchievementUI.MedalFolder + "medal_none", new Vector2(0, 24), new Vector2(140, 140));
         medal.textName = PanelKit.Label(cell.Transform, "TextName", "", new Vector2(0, -78), new Vector2(Width - 10, 36), 24);
         return medal;
     }

@@ -199,8 +199,9 @@ public class SetupUI : Component
         ui.textID = Field(profile, "TextID", "ID", 100);
         ui.textLevel = Field(profile, "TextLevel", "等级", 30);
         ui.textSignature = Field(profile, "TextSignature", "签名", -110);
-        ((RectTransform)ui.textSignature.Transform).SizeDelta = new Vector2(560, 110);
-        ((RectTransform)ui.textSignature.Transform).AnchoredPosition = new Vector2(40, -170);
+        // A signature may run long: it takes the lines under its caption.
+        ((RectTransform)ui.textSignature.Transform).SizeDelta = new Vector2(520, 100);
+        ((RectTransform)ui.textSignature.Transform).AnchoredPosition = new Vector2(120, -175);
         PanelKit.Button(profile, "ModifySignatureButton", "改签名", new Vector2(290, -110), ui.OnModifySignatureClick, ButtonStyle.Orange, new Vector2(130, 56));
 
         var switches = PanelKit.Card(t, "Switches", new Vector2(410, -20), new Vector2(340, 520)).Transform;

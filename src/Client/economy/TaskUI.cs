@@ -362,9 +362,9 @@ public class TaskItem : Component
         var bar = GameObject.CreateUI("Progress", t);
         PanelKit.Place((RectTransform)bar.Transform, new Vector2(380, 0), new Vector2(240, 90));
         row.slider = PanelKit.ProgressBar(bar.Transform, "Slider", new Vector2(0, 14), new Vector2(230, 30));
-        row.Current = PanelKit.Label(bar.Transform, "Current", "0", new Vector2(-30, -26), new Vector2(110, 30), 24);
+        row.Current = PanelKit.Label(bar.Transform, "Current", "0", new Vector2(-45, -26), new Vector2(90, 30), 24);
         row.Current.Alignment = TextAnchor.MiddleRight;
-        row.Max = PanelKit.Label(bar.Transform, "Max", "", new Vector2(55, -26), new Vector2(110, 30), 24);
+        row.Max = PanelKit.Label(bar.Transform, "Max", "", new Vector2(45, -26), new Vector2(90, 30), 24);
         row.Max.Alignment = TextAnchor.MiddleLeft;
         row.buttonFinish = PanelKit.Button(t, "ButtonFinish", "领 取", new Vector2(380, 0), row.OnTakeReward, ButtonStyle.Green, new Vector2(170, 64));
         row.imageGet = PanelKit.Picture(t, "ImageGet", "UI/task/got", new Vector2(380, 0), new Vector2(110, 110));

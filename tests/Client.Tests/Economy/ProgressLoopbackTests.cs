@@ -107,6 +107,8 @@ public sealed class ProgressLoopbackTests
         root.ShowRoleUI();
         root.RolePanel.OnAchievementButtonClick();
         var wall = root.RolePanel.AchievementPanel.GetComponent<AchievementUI>()!;
+        // The medals are laid out at the frame's end, before a player can tap one.
+        frame();
         // The first medal earned, its pop-up telling of the next.
         Assert.Equal(("初出茅庐", 20002), (wall.listMedalItem[0].textName.Value, wall.listMedalItem[0].Next));
         wall.OnMedalClick(wall.listMedalItem[0]);

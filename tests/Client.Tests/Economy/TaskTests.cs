@@ -184,7 +184,7 @@ public sealed class TaskTests : IDisposable
         Assert.NotNull(_rig.Medals.listMedalItem[0].imageMedal.Sprite);
         // A one-line stage always shows its line's medal.
         Assert.NotNull(_rig.Medals.listMedalItem[1].imageMedal.Sprite);
-        Assert.Null(_rig.Medals.listMedalItem[2].imageMedal.Sprite);
+        Assert.Equal("medal_none", _rig.Medals.listMedalItem[2].imageMedal.Sprite!.Name);
 
         _rig.Tap(_rig.Medals.listMedalItem[0]);
         var popup = _rig.Medals.Popup;
