@@ -5,5 +5,9 @@ static class TestDataFolder
 {
     // No test may read or write the real user's data folder (preferences, histories): every run gets its own.
     [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Use() => Engine.Paths.DataRoot = Directory.CreateTempSubdirectory("zarvo-tests").FullName;
+    internal static void Use()
+    {
+        Engine.Tests.TestTempFolder.Use();
+        Engine.Paths.DataRoot = Directory.CreateTempSubdirectory("zarvo-tests").FullName;
+    }
 }

@@ -84,6 +84,7 @@ public sealed class ScreenServiceTests : IDisposable
     [Fact]
     public void Showing_the_shop_and_the_rankings_tells_the_server_each_time()
     {
+        _rig.Player.Role = new protocol.Role { id = 1, dailyTask = { new protocol.Task { id = ShopUI.VisitTask } } };
         var ranking = Runtime.Build(() => RankingUI.Build(_rig.Root.canvasScaler.Transform));
         _rig.Root.ShopPanel.GameObject.SetActive(false);
         _rig.Root.ShowShopUI();
@@ -95,19 +96,27 @@ public sealed class ScreenServiceTests : IDisposable
     }
 
     [Fact]
-    public void The_stamina_panel_counts_its_items_and_uses_one_per_button()
+    public void The_stamina_panel_counts_its_items_uses_one_it_holds_and_opens_the_shop_for_one_it_lacks()
     {
         var role = new protocol.Role { id = 1 };
         role.itemList.Add(PlayerDataFixture.Section(0, (24, 7)));
         role.itemList.Add(PlayerDataFixture.Section(1, (21, 3)));
         _rig.Player.Role = role;
+        _rig.Player.PhysicalMax = 10;
         var panel = Runtime.Build(() => AddPhysicalUI.Build(_rig.Root.canvasScaler.Transform));
         panel.GameObject.SetActive(true);
-        Assert.Equal(["0", "3", "0", "7/10"], new[] { panel.textSmall!.Value, panel.textMiddle!.Value, panel.textBig!.Value, panel.textPhysical!.Value });
+        Assert.Equal(["0", "3", "0", "7/10"], new[] { panel.textSmallCount!.Value, panel.textMiddleCount!.Value, panel.textBigCount!.Value, panel.textPhysicalCount!.Value });
 
-        panel.OnBigButtonClick();
+        panel.OnMiddleButtonClick();
         var use = Assert.Single(Sent<RequestUseItem>(1007));
-        Assert.Equal((22, 1, 1), (use.id, use.num, use.type));
+        Assert.Equal((21, 1, 1), (use.id, use.num, use.type));
+
+        // No big bottle: the shop opens and the pop-up goes, and nothing is asked of the server.
+        _rig.Root.ShopPanel.GameObject.SetActive(false);
+        panel.OnBigButtonClick();
+        Assert.True(_rig.Root.ShopPanel.GameObject.ActiveSelf);
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.Single(Sent<RequestUseItem>(1007));
     }
 
     [Fact]
@@ -144,12 +153,19 @@ public sealed class ScreenServiceTests : IDisposable
     [Fact]
     public void The_wardrobe_names_a_tile_per_usable_slot_and_one_to_unlock()
     {
-        _rig.Player.Role = new protocol.Role { id = 1, cupboardNum = 4 };
+        // Tiles come from the model's record: the worn slot alone from the server, four usable slots counted.
+        _rig.Player.Role = new protocol.Role
+        {
+            id = 1, curRoleId = 1, cupboardNum = 4,
+            roleList = { new protocol.RoleDress { id = 1, cupboardList = { new protocol.Cupboard { id = 0, status = 1 } } } },
+        };
         var cupboard = Runtime.Build(() => CupboardUI.Build(_rig.Root.canvasScaler.Transform));
         cupboard.GameObject.SetActive(true);
-        Assert.Equal(["套装一", "套装二", "套装三", "套装四"], cupboard.tileNames);
-        cupboard.selectedSlot = 4;
-        cupboard.OnSureUnlockExhibit("");
+        cupboard.Load();
+        Assert.Equal(["套装一", "套装二", "套装三", "套装四"], cupboard.exhibitList.Select(t => t.textName.Value));
+        cupboard.OnItemClick(cupboard.exhibitList[^1]);
+        Assert.True(cupboard.surePanel.ActiveSelf);
+        cupboard.OnSureUnlockExhibit();
         var unlock = Assert.Single(Sent<RequestChangeCupboard>(1052));
         Assert.Equal((4, 0, (protocol.Part?)null), (unlock.id, unlock.type, unlock.part));
     }

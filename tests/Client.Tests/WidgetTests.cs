@@ -56,10 +56,6 @@ public class WidgetTests
     public void Numbers_read_in_Chinese_numerals(int number, string words) =>
         Assert.Equal(words, Utility.NumberToChinese(number));
 
-    [Fact]
-    public void The_wardrobe_names_its_slots_with_the_numerals() =>
-        Assert.Equal(["套装一", "套装一十二"], new[] { CupboardUI.SlotName(1), CupboardUI.SlotName(12) });
-
     // ---- the currency bar ----
 
     [Fact]

@@ -246,19 +246,55 @@ public class AudioTests : IDisposable
     public void Where_no_device_opens_the_service_falls_back_to_silence_and_says_so_once()
     {
         // Opening the real device is only tried in a window; this machine may or may not have a sound card.
-        var device = RaylibAudioBackend.TryOpen();
-        if (device != null) { device.Dispose(); return; }
+        if (AudioDeviceProbe.MayHavePlayback()) return;
         using var log = new LogCapture();
         Graphics.Available = true;   // as in a window, without opening one
+        string console;
         try
         {
-            Audio.UseBackend(null);
-            Assert.True(Audio.Backend.IsSilent);
-            Audio.UseBackend(null);
-            Assert.True(Audio.Backend.IsSilent);
+            console = NativeConsole.Capture(() =>
+            {
+                Audio.UseBackend(null);
+                Assert.True(Audio.Backend.IsSilent);
+                Audio.UseBackend(null);
+                Assert.True(Audio.Backend.IsSilent);
+            });
         }
         finally { Graphics.Available = false; }
         Assert.Single(log.Warnings, w => w.Contains("no audio device"));
+        // The audio library's own complaints (a few dozen lines without a sound card) stay out of the console.
+        Assert.DoesNotContain("ALSA", console);
+        Assert.DoesNotContain("AUDIO", console);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("dev/snd/controlC0", false)]           // a card that only records
+    [InlineData("dev/snd/pcmC0D0c", false)]
+    [InlineData("dev/snd/pcmC0D0p", true)]
+    [InlineData("run/pulse/native", true)]
+    [InlineData("run/pipewire-0", true)]
+    public void A_playback_device_is_looked_for_before_the_library_is_asked_to_open_one(string present, bool expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var root = Directory.CreateTempSubdirectory("zarvo-sound").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "dev"));
+            Directory.CreateDirectory(Path.Combine(root, "run"));
+            if (present != "")
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, present))!);
+                File.WriteAllText(Path.Combine(root, present), "");
+            }
+            (AudioDeviceProbe.SystemRoot, AudioDeviceProbe.RuntimeDir, AudioDeviceProbe.PulseServer) = (root, Path.Combine(root, "run"), "");
+            Assert.Equal(expected, AudioDeviceProbe.MayHavePlayback());
+        }
+        finally
+        {
+            (AudioDeviceProbe.SystemRoot, AudioDeviceProbe.RuntimeDir, AudioDeviceProbe.PulseServer) = ("/", null, null);
+            Directory.Delete(root, true);
+        }
     }
 
     [Theory]

@@ -77,6 +77,7 @@ public class InputTests
     {
         public Vector2 PointerPosition { get; set; }
         public bool PointerHeld { get; set; }
+        public IReadOnlyList<PointerChange> PointerChanges => [];
         public string TypedText => "";
         public void Poll() { }
         public bool IsKeyHeld(Key key) => false;

@@ -4,6 +4,26 @@ namespace Engine.Tests;
 
 public class WindowSmokeTests
 {
+    sealed class PauseLog : Component
+    {
+        public readonly List<bool> Calls = new();
+        protected internal override void OnApplicationPause(bool paused) => Calls.Add(paused);
+    }
+
+    [Fact]
+    public void A_window_test_plays_on_when_another_window_on_the_display_takes_the_focus()
+    {
+        if (!WindowTestSupport.RequireDisplay() || !OperatingSystem.IsLinux()) return;
+        using var host = new WindowHost("focus", 320, 180, resizable: false);
+        PauseLog log = null!;
+        Runtime.Build(() => log = new GameObject("log").AddComponent<PauseLog>());
+        for (int i = 0; i < 5; i++) host.Frame();
+        using var other = new ForeignWindow();
+        other.TakeFocus();
+        for (int i = 0; i < 30; i++) host.Frame();
+        Assert.Empty(log.Calls);
+    }
+
     [Fact]
     public void Chinese_text_with_digits_and_commas_shows_in_a_real_window()
     {

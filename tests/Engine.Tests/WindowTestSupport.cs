@@ -6,10 +6,17 @@ namespace Engine.Tests;
 /// </summary>
 public static class WindowTestSupport
 {
-    /// <summary>True when a window can be opened; false to skip; throws when a display was promised.</summary>
+    /// <summary>
+    /// True when a window can be opened; false to skip; throws when a display was promised. A window test's window
+    /// then keeps running when another test's window takes the focus on the shared display.
+    /// </summary>
     public static bool RequireDisplay()
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            WindowHost.PausesWhenUnfocused = false;
+            return true;
+        }
         if (Environment.GetEnvironmentVariable("ZARVO_REQUIRE_DISPLAY") == "1")
             throw new InvalidOperationException("a display was promised (ZARVO_REQUIRE_DISPLAY=1) but DISPLAY is not set");
         return false;

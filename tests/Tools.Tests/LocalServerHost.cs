@@ -98,6 +98,8 @@ public sealed class FrameClient : IDisposable
     readonly ByteBuffer _buffer = new(4096);
     readonly byte[] _chunk = new byte[8192];
     public List<Response> Backlog { get; } = new();
+    /// <summary>The command ids of every frame received, in the order they arrived.</summary>
+    public List<int> Arrivals { get; } = new();
     public bool PeerClosed { get; private set; }
 
     public FrameClient(int port)
@@ -148,7 +150,9 @@ public sealed class FrameClient : IDisposable
             _buffer.Push(_chunk, (uint)n);
             while (_buffer.CheckOK())
             {
-                Backlog.Add(CommandBuilder.Parse(_buffer.GetChunk()!));
+                var response = CommandBuilder.Parse(_buffer.GetChunk()!);
+                Backlog.Add(response);
+                Arrivals.Add(response.CmdID);
                 _buffer.Pop();
             }
         }

@@ -100,3 +100,31 @@ public class LocalServerLevelTests : IDisposable
         Assert.Equal(World.ActionFull, _client.Ask<ResponseBeginEndless>(new RequestBeginEndless { endlessId = 1, type = 1 }).errorId);
     }
 }
+
+/// <summary>Task progress that a request causes reaches the client after that request's reply, which sets the role up.</summary>
+public sealed class LocalServerPushOrderTests : IDisposable
+{
+    readonly LocalServerHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    static void RepliedBeforeProgress(FrameClient client, int replyId)
+    {
+        Assert.NotEmpty(client.All<ReportUpdateTask>(2031));
+        int reply = client.Arrivals.LastIndexOf(replyId), firstPush = client.Arrivals.IndexOf(2031);
+        Assert.True(reply >= 0 && reply < firstPush, $"frames arrived as [{string.Join(", ", client.Arrivals)}]");
+    }
+
+    [Fact]
+    public void Role_creation_and_a_won_level_reply_first_and_push_their_task_progress_after()
+    {
+        var (client, _) = _host.NewPlayer("ivo", "伊沃");
+        RepliedBeforeProgress(client, 2002);
+
+        client.Arrivals.Clear();
+        var begin = client.Ask<ResponseBeginMission>(new RequestBeginMission { missionId = 1 });
+        var record = Enumerable.Range(0, begin.bigBall.Count).ToList();
+        Assert.True(client.Ask<ResponseCountMission>(new RequestCountMission { missionId = 1, ballIds = record }).isSuccess);
+        RepliedBeforeProgress(client, 2011);
+    }
+}

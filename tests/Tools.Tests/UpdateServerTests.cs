@@ -8,13 +8,14 @@ public class UpdateServerTests
     [Fact]
     public async Task Serves_the_tree_names_its_live_address_and_refuses_paths_outside_it()
     {
-        var root = Directory.CreateTempSubdirectory("zarvo-update").FullName;
+        var outside = Directory.CreateTempSubdirectory("zarvo-update").FullName;
+        var root = Directory.CreateDirectory(Path.Combine(outside, "tree")).FullName;
         File.WriteAllText(Path.Combine(root, "Version.txt"), "md5,3,1,1.7.0\n");
         Directory.CreateDirectory(Path.Combine(root, "Table"));
         File.WriteAllBytes(Path.Combine(root, "Table", "mission.bytes"), [1, 2, 3]);
         Directory.CreateDirectory(Path.Combine(root, "config"));
         File.WriteAllText(Path.Combine(root, "config", "ServerUrl.txt"), "http://127.0.0.1:1\nhttp://127.0.0.1:1/download.html\n");
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(root)!, "secret.txt"), "no");
+        File.WriteAllText(Path.Combine(outside, "secret.txt"), "no");
         using var server = new UpdateServer(root);
         using var http = new HttpClient();
 

@@ -75,7 +75,15 @@ public sealed class GeneratorToyTexture : Component
 
     protected override void Update()
     {
-        if (taskList.Count == 0 || Rendering || assembleToy == null || cameraGenerator == null) return;
+        if (Rendering || assembleToy == null || cameraGenerator == null) return;
+        // A picture destroyed while waiting (its tile rebuilt) needs no snapshot.
+        while (taskList.Count > 0 && taskList.GetAt(0).Key.IsDestroyed) taskList.RemoveAt(0);
+        if (taskList.Count == 0) return;
+        foreach (var gone in _made.Keys.Where(i => i.IsDestroyed).ToList())
+        {
+            _made[gone].Dispose();
+            _made.Remove(gone);
+        }
         Rendering = true;
         var (image, task) = taskList.GetAt(0);
         _current = image;
@@ -117,6 +125,7 @@ public sealed class GeneratorToyTexture : Component
         yield return WaitForEndOfFrame.Instance;
         var texture = Capture(cameraGenerator);
         if (texture == null) Log.Error($"snapshot for '{image.Name}' gave no picture");
+        else if (image.IsDestroyed) texture.Dispose();
         else
         {
             if (_made.TryGetValue(image, out var old) && image.Sprite?.Texture == old) old.Dispose();

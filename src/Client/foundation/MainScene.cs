@@ -96,10 +96,6 @@ public static class MainScene
         root.RoomPanel = RoomUI.Build(parent);
         root.composeUI = role.ComposePanel.GetComponent<ComposeUI>()!;
         root.SignPanel = role.SignPanel.GetComponent<SignUI>()!;
-        SwitchModel.Build(parent);
-        CartUI.Build(parent);
-        CartUI2.Build(parent);
-        CupboardUI.Build(parent);
         ShortcutUI.Build(parent);
         var addPhysical = AddPhysicalUI.Build(parent);
         var exchange = ExchangeUI.Build(parent);
@@ -108,6 +104,7 @@ public static class MainScene
         root.chatUI = ChatUI.Build(parent);
 
         var city = root.CityPanel;
+        root.ShopPanel.CityPanel = city;
         (city.goStoreHouse, city.goTask, city.goRanking, city.goSetup) = (bag.GameObject, task.GameObject, ranking.GameObject, setup.GameObject);
         city.goFriend = root.friendUI.GameObject;
         bag.CityPanel = task.CityPanel = city;
@@ -142,19 +139,16 @@ public static class MainScene
     {
         var go = GameObject.CreateUI("Top", screen);
         PanelKit.Place((RectTransform)go.Transform, new Vector2(340, 310), new Vector2(560, 60));
-        go.AddComponent<UIImage>().Color = new Color(0.25f, 0.20f, 0.15f, 0.55f);
         var top = go.AddComponent<Top>();
         (top.goAddPhysical, top.goExchageUI, top.chatUI) = (addPhysical, exchange, chat);
-        var slots = new (string Caption, Action Click)[] { ("金币", top.AddGoldButtonClick), ("钻石", top.AddDiamondButtonClick), ("体力", top.AddPhysicalButtonClick) };
+        var slots = new (string Caption, string Icon, Action Click)[]
+        {
+            ("金币", "item/icon_gold", top.AddGoldButtonClick), ("钻石", "item/icon_diamond", top.AddDiamondButtonClick),
+            ("体力", "item/icon_physical", top.AddPhysicalButtonClick),
+        };
         var texts = new Text[3];
         for (int i = 0; i < 3; i++)
-        {
-            float x = -185 + i * 185;
-            PanelKit.Label(go.Transform, slots[i].Caption, slots[i].Caption, new Vector2(x - 55, 0), new Vector2(70, 50), 22).Color = Color.White;
-            texts[i] = PanelKit.Label(go.Transform, slots[i].Caption + "Text", "0", new Vector2(x + 10, 0), new Vector2(80, 50), 22);
-            texts[i].Color = Color.White;
-            PanelKit.Button(go.Transform, slots[i].Caption + "Add", "+", new Vector2(x + 70, 0), slots[i].Click, new Vector2(40, 40));
-        }
+            texts[i] = PanelKit.CurrencyCapsule(go.Transform, slots[i].Caption, slots[i].Icon, new Vector2(-185 + i * 185, 0), 150, slots[i].Click);
         (top.GoldText, top.DiamondText, top.PhysicalText) = (texts[0], texts[1], texts[2]);
         return top;
     }

@@ -103,12 +103,15 @@ public partial class UIRoot : Component
 
     public void ShowShopUI()
     {
+        // Over the level map the hub is hidden too, so the shop's close must bring the map back.
+        bool overLevelMap = SelectGameTypePanel != null && SelectGameTypePanel.GameObject.ActiveSelf && CityPanel?.GameObject.ActiveSelf != true;
         Set(LoginPanel, false);
         Set(MainPanel, false);
         Set(CreatePanel, false);
         Set(SelectGameTypePanel, false);
         Set(RolePanel, false);
         Set(ShopPanel, true);
+        if (overLevelMap && ShopPanel != null) ShopPanel.ReturnToLevelMap = true;
     }
 
     public void ShowMoneyShopUI()
@@ -120,6 +123,7 @@ public partial class UIRoot : Component
         Set(SelectGameTypePanel, false);
         Set(RolePanel, false);
         Set(ShopPanel, true);
+        ShopPanel.ReturnToLevelMap = false;
         ShopPanel.ShowMoney();
     }
 

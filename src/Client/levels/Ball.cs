@@ -8,7 +8,7 @@ public enum BALL_STAT { NORMAL = 0, SINK = 1, GOUP = 2, BOTTOM = 3, RETURN_POSIT
 /// while bobbing, sinks under a toy and rises when it leaves, or scrolls at the bottom. A tap asks the toy to hop
 /// here; leaving the back edge region tells the level controller to count and remove it.
 /// </summary>
-public class Ball : SceneObject, IWorldPointerDownHandler
+public class Ball : SceneObject
 {
     public static float BOTTOM_Y = 2.2f;
 
@@ -179,6 +179,8 @@ public class Ball : SceneObject, IWorldPointerDownHandler
         if (text2Ball != null)
         {
             text2Ball.textScore.Value = skill_id == TimeSkill ? "T" : (player?.CurrentScore ?? 0).ToString();
+            // The time planet gives no points: its tag shows the skill's picture in place of the bare mark.
+            text2Ball.ShowPicture(skill_id == TimeSkill ? SkillManager.Instance.GetItem(TimeSkill)?.icon : null);
             text2Ball.textDouble.GameObject.SetActive(bDouble);
         }
         ballBody.spRenderer.Enabled = false;

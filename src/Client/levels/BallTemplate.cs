@@ -3,14 +3,15 @@ using Engine;
 
 /// <summary>
 /// The planet template "Prefabs/Ball", built in code from the generated art: a body (back ring, planet,
-/// front ring, skill icon), the pick and tap effects, the time planet's pointer, fog and star, and one trigger
-/// circle that meets the edge regions and takes taps.
+/// front ring, skill icon), the pick and tap effects, the time planet's pointer, fog and star, a trigger circle
+/// on the planet that meets the edge regions, and a tap circle on the body (the swing and split skills move the
+/// body away from the planet, and the split twin gets a body and a tap circle of its own).
 /// </summary>
 public static class BallTemplate
 {
     public const string Path = "Prefabs/Ball";
 
-    /// <summary>Radius of the trigger circle, a little inside the drawn planet.</summary>
+    /// <summary>Radius of the trigger and tap circles in world units, a little inside the drawn planet.</summary>
     public const float TapRadius = 0.8f;
 
     /// <summary>The generated planets are 256 pixels across; drawn at this scale they match the landing distance.</summary>
@@ -28,6 +29,7 @@ public static class BallTemplate
         var area = go.AddComponent<CircleCollider2D>();
         area.Radius = TapRadius;
         area.IsTrigger = true;
+        go.Layer = Physics2D.IgnoreRaycastLayer;
 
         ball.ballBody = BuildBody(go.Transform);
         ball.ballBody.ball = ball;
@@ -65,6 +67,10 @@ public static class BallTemplate
         var go = new GameObject("BallBody", parent);
         go.Transform.LocalScale = new Vector3(BodyScale, BodyScale, 1);
         var body = go.AddComponent<BallBody>();
+        var tapArea = go.AddComponent<CircleCollider2D>();
+        tapArea.Radius = TapRadius / BodyScale;
+        tapArea.IsTrigger = true;
+        go.AddComponent<BallTap>().body = body;
         body.InnerRing = Part("InnerRing", go.Transform, "ball/ring_back");
         body.spRenderer = Part("Sprite", go.Transform, "planet/planet_1");
         body.OuterRing = Part("OuterRing", go.Transform, "ball/ring_front");
@@ -141,4 +147,12 @@ public static class BallTemplate
         }
         return new Sprite(_fog);
     }
+}
+
+/// <summary>A tap on a planet's body, or on its split twin, is a tap on the planet.</summary>
+public sealed class BallTap : Component, IWorldPointerDownHandler
+{
+    public BallBody body = null!;
+
+    public void OnWorldPointerDown() => body.ball?.OnWorldPointerDown();
 }

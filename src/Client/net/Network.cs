@@ -53,6 +53,8 @@ public class Network : Component
     // can come before the main thread has seen that frame, and such a client must not come back.
     volatile bool _forcedOut;
     bool _everConnected;
+    /// <summary>The first frame of the current connection, sent once from its connected event.</summary>
+    RequestCmd? _opening;
 
     /// <summary>Raised in the frame step when a connection attempt outside a reconnect sequence failed (the login panel listens:
     /// the first connect, or a retry after a refused login).</summary>
@@ -118,8 +120,12 @@ public class Network : Component
 
     // ---- connections ----
 
-    /// <summary>Makes a new connection object (the previous one is detached and closed); does not connect.</summary>
-    public IAsyncTcpClient CreateNet()
+    /// <summary>
+    /// Makes a new connection object (the previous one is detached and closed); does not connect. The
+    /// <paramref name="opening"/> request (the login) is the connection's first frame, sent from its connected
+    /// event before anything else, the heartbeat included, can go out on it.
+    /// </summary>
+    public IAsyncTcpClient CreateNet(RequestCmd? opening = null)
     {
         var client = CreateClient(IP, Port);
         client.Connected += Connected;
@@ -131,6 +137,7 @@ public class Network : Component
         {
             previous = mClientSeesion;
             mClientSeesion = client;
+            _opening = opening;
             // Each connection has its own receive buffer: bytes of a lost link never mix with the next one's.
             mRecvBuffer = new ByteBuffer(ReceiveBufferSize, (uint)Math.Clamp(AppSettings.MaxFrameBytes, 1, (int)ByteBuffer.MaxPossibleBodyLength));
         }
@@ -163,17 +170,27 @@ public class Network : Component
     {
         if (!IsCurrent(sender)) return;
         Log.Info("Connect Success");
-        bool wasReconnect;
+        RequestCmd? first;
         lock (mStateLock)
         {
-            _state = NetworkState.ConnectSuccess;
+            first = bReconnect ? new RequestReconnection { uid = RoleUid() ?? "" } : _opening;
+            _opening = null;
             _everConnected = true;
-            wasReconnect = bReconnect;
             bReconnect = false;
         }
-        if (!wasReconnect) return;
-        Log.Info("reconnect Success");
-        SendCmd(new RequestReconnection { uid = RoleUid() ?? "" });
+        if (first is RequestReconnection) Log.Info("reconnect Success");
+        // The state turns "connected" only once the first frame is out: the frame step starts the heartbeat from
+        // that state, and the server wants the login (or the reconnection) before anything else.
+        if (first != null) SendFirst(sender, first);
+        lock (mStateLock)
+            if (ReferenceEquals(sender, mClientSeesion)) _state = NetworkState.ConnectSuccess;
+    }
+
+    void SendFirst(IAsyncTcpClient sender, RequestCmd first)
+    {
+        var frame = CommandBuilder.Build(first);
+        try { sender.Send(frame, 0, frame.Length); }
+        catch (Exception e) { Log.Warn($"send of command {first.CmdID} failed ({e.Message})"); }
     }
 
     void DataReceived(IAsyncTcpClient sender, byte[] data, int count)

@@ -28,7 +28,7 @@ public static class Audio
             _chosenByUs = true;
             if (!Graphics.Available) return _backend = new SilentAudioBackend();
             // A device that failed to open once is not asked again: each try costs time and floods the console.
-            if (!_noDevice && RaylibAudioBackend.TryOpen() is { } device) return _backend = device;
+            if (!_noDevice && AudioDeviceProbe.MayHavePlayback() && RaylibAudioBackend.TryOpen() is { } device) return _backend = device;
             _noDevice = true;
             Log.WarnOnce("audio.device", "no audio device opened: the game runs silent");
             return _backend = new SilentAudioBackend();

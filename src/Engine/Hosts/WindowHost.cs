@@ -10,6 +10,7 @@ namespace Engine;
 public sealed class WindowHost : IDisposable
 {
     readonly Stopwatch _clock = Stopwatch.StartNew();
+    readonly RaylibInput _input;
     bool _paused;
     string? _screenshotPath;
     int _screenshotFrame = -1;
@@ -27,12 +28,20 @@ public sealed class WindowHost : IDisposable
         Graphics.ResetResources();
         UpdateScreenSize();
         Runtime.Reset(Time.DefaultDeltaTime, () => _clock.Elapsed.TotalSeconds);
-        Input.Install(new RaylibInput());
+        _input = new RaylibInput();
+        Input.Install(_input);
         Runtime.DrawPhase += Draw;
     }
 
     /// <summary>Injected input: queued presses, drags, keys and text play ahead of the real mouse while they run.</summary>
     public ScriptedInput Script => Input.Script;
+
+    /// <summary>
+    /// Whether losing the focus pauses the game (on by default, as leaving the app did on the phone). Window tests
+    /// turn it off: several of them share one virtual display, and a window opened by one takes the focus from the
+    /// others, which would otherwise pause a level halfway through its play.
+    /// </summary>
+    public static bool PausesWhenUnfocused { get; set; } = true;
 
     /// <summary>
     /// Frames as fast as the machine draws them (end-to-end tests): game time still moves 1/30 s a frame, so
@@ -64,7 +73,7 @@ public sealed class WindowHost : IDisposable
     public void Frame()
     {
         UpdateScreenSize();
-        bool pausedNow = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        bool pausedNow = Raylib.IsWindowMinimized() || (PausesWhenUnfocused && !Raylib.IsWindowFocused());
         if (pausedNow != _paused)
         {
             _paused = pausedNow;
@@ -107,6 +116,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         Runtime.DrawPhase -= Draw;
+        _input.Dispose();
         Runtime.Reset(Time.DefaultDeltaTime, () => 0);
         FontSet.ResetDefault();
         Graphics.ResetResources();

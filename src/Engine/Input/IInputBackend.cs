@@ -18,6 +18,12 @@ public interface IInputBackend
     /// <summary>Whether the primary button or the finger is down in this frame's sample.</summary>
     bool PointerHeld { get; }
 
+    /// <summary>
+    /// Every press and release of the primary button since the previous sample, in order, where the device can tell
+    /// them apart (a quick click falls wholly between two samples); empty when it can only tell the held state.
+    /// </summary>
+    IReadOnlyList<PointerChange> PointerChanges { get; }
+
     bool IsKeyHeld(Key key);
 
     /// <summary>Whether the key went down in this frame, auto-repeat included (for editing keys).</summary>
@@ -29,3 +35,6 @@ public interface IInputBackend
     /// <summary>The clipboard's text, read when a paste asks for it.</summary>
     string GetClipboardText();
 }
+
+/// <summary>The primary button went down (or up) at a screen position (pixels, y up).</summary>
+public readonly record struct PointerChange(bool Down, Vector2 Position);

@@ -16,8 +16,9 @@ public static class Input
     static IInputBackend _device = new ScriptedInput();
     static IInputBackend _source = _device;
     static ScriptedInput _script = (ScriptedInput)_device;
-    static bool _held, _heldBefore, _hooked;
+    static bool _held, _heldBefore, _hooked, _wentDown, _cameUp, _inReplay;
     static Vector2 _position;
+    static readonly List<PointerChange> Changes = new();
 
     /// <summary>The phone lies slightly tilted towards the player: that is the reading with no arrow held.</summary>
     public static readonly Vector2 NeutralTilt = new(0, -0.5f);
@@ -34,8 +35,9 @@ public static class Input
         _device = device;
         _script = device as ScriptedInput ?? new ScriptedInput();
         _source = _device;
-        _held = _heldBefore = false;
+        _held = _heldBefore = _wentDown = _cameUp = false;
         _position = Vector2.Zero;
+        Changes.Clear();
         Array.Clear(HeldBefore);
         Array.Clear(HeldNow);
         EventSystem.Reset();
@@ -48,7 +50,25 @@ public static class Input
     static void RunPhase()
     {
         Sample();
-        EventSystem.Process();
+        // Each press and release of the frame goes through the event system in order, so a click that came and went
+        // between two frames still presses and clicks a control; the event system reads one change at a time.
+        _inReplay = true;
+        try
+        {
+            if (Changes.Count <= 1) { EventSystem.Process(); return; }
+            bool held = _held, before = _heldBefore;
+            var position = _position;
+            _held = before;
+            foreach (var change in Changes)
+            {
+                _heldBefore = _held;
+                _held = change.Down;
+                _position = change.Position;
+                EventSystem.Process();
+            }
+            (_held, _heldBefore, _position) = (held, before, position);
+        }
+        finally { _inReplay = false; }
     }
 
     internal static void Sample()
@@ -59,6 +79,13 @@ public static class Input
         _heldBefore = _held;
         _held = _source.PointerHeld;
         _position = _source.PointerPosition;
+        Changes.Clear();
+        foreach (var change in _source.PointerChanges)
+            if (Changes.Count > 0 ? change.Down != Changes[^1].Down : change.Down != _heldBefore) Changes.Add(change);
+        // A device that tells only the held state: its one change, if any, is the difference between two samples.
+        if (Changes.Count == 0 && _held != _heldBefore) Changes.Add(new PointerChange(_held, _position));
+        _wentDown = Changes.Exists(c => c.Down);
+        _cameUp = Changes.Exists(c => !c.Down);
         Array.Copy(HeldNow, HeldBefore, HeldNow.Length);
         for (int i = 0; i < AllKeys.Length; i++) HeldNow[i] = AllKeys[i] != Key.None && _source.IsKeyHeld(AllKeys[i]);
     }
@@ -76,11 +103,11 @@ public static class Input
     /// <summary>Whether the button is held (only button 0, the finger, exists).</summary>
     public static bool GetMouseButton(int button) => button == 0 && _held;
 
-    /// <summary>Whether the button went down in this frame.</summary>
-    public static bool GetMouseButtonDown(int button) => button == 0 && _held && !_heldBefore;
+    /// <summary>Whether the button went down in this frame (also when it came up again before the frame began).</summary>
+    public static bool GetMouseButtonDown(int button) => button == 0 && (_inReplay ? _held && !_heldBefore : _wentDown);
 
     /// <summary>Whether the button came up in this frame.</summary>
-    public static bool GetMouseButtonUp(int button) => button == 0 && !_held && _heldBefore;
+    public static bool GetMouseButtonUp(int button) => button == 0 && (_inReplay ? !_held && _heldBefore : _cameUp);
 
     public static int TouchCount => _held ? 1 : 0;
 

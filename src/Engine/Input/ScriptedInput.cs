@@ -15,10 +15,25 @@ public sealed class ScriptedInput : IInputBackend
     readonly HashSet<Key> _pressedNext = new();
     readonly StringBuilder _typedNext = new();
     readonly Queue<Action<ScriptedInput>> _steps = new();
+    readonly List<PointerChange> _changes = new();
+    readonly List<PointerChange> _changesNext = new();
     string _typed = "";
+    bool _pointerHeld;
 
     public Vector2 PointerPosition { get; set; }
-    public bool PointerHeld { get; set; }
+
+    /// <summary>Setting it records a press or a release, seen by the next sample in the order it happened.</summary>
+    public bool PointerHeld
+    {
+        get => _pointerHeld;
+        set
+        {
+            if (value != _pointerHeld) _changesNext.Add(new PointerChange(value, PointerPosition));
+            _pointerHeld = value;
+        }
+    }
+
+    public IReadOnlyList<PointerChange> PointerChanges => _changes;
     public string TypedText => _typed;
     public string Clipboard { get; set; } = "";
 
@@ -29,6 +44,9 @@ public sealed class ScriptedInput : IInputBackend
     {
         Running = _steps.Count > 0;
         if (_steps.Count > 0) _steps.Dequeue()(this);
+        _changes.Clear();
+        _changes.AddRange(_changesNext);
+        _changesNext.Clear();
         _pressed.Clear();
         _pressed.UnionWith(_pressedNext);
         _pressedNext.Clear();
@@ -45,6 +63,9 @@ public sealed class ScriptedInput : IInputBackend
     public void Press(Vector2 screen) { PointerPosition = screen; PointerHeld = true; }
     public void MoveTo(Vector2 screen) => PointerPosition = screen;
     public void Release() => PointerHeld = false;
+
+    /// <summary>A press and its release before the next frame (a touchpad tap, a fast click).</summary>
+    public void Click(Vector2 screen) { Press(screen); Release(); }
 
     public void HoldKey(Key key) { _held.Add(key); _pressedNext.Add(key); }
     public void ReleaseKey(Key key) => _held.Remove(key);
@@ -72,6 +93,9 @@ public sealed class ScriptedInput : IInputBackend
         Queue(s => s.Release());
     }
 
+    /// <summary>Queues a click that falls wholly inside one frame.</summary>
+    public void QueueClick(Vector2 screen) => Queue(s => s.Click(screen));
+
     /// <summary>Queues a press at <paramref name="from"/>, a straight move to <paramref name="to"/> over
     /// <paramref name="frames"/> frames, and the release there.</summary>
     public void QueueDrag(Vector2 from, Vector2 to, int frames = 10)
@@ -96,6 +120,7 @@ public sealed class ScriptedInput : IInputBackend
         _held.Clear();
         _pressedNext.Clear();
         _typedNext.Clear();
+        _changesNext.Clear();
         PointerHeld = false;
         Running = false;
     }

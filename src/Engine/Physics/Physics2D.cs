@@ -21,6 +21,12 @@ public static class Physics2D
 {
     public static readonly Vector2 DefaultGravity = new(0, -9.81f);
     public const int AllLayers = ~0;
+
+    /// <summary>Colliders on this layer still meet triggers and contacts but take no pointer taps.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
+    /// <summary>Every layer that pointer taps look at.</summary>
+    public const int RaycastLayers = ~(1 << IgnoreRaycastLayer);
     /// <summary>Solids this close count as touching (a resting body keeps its contact).</summary>
     public const float ContactOffset = 0.01f;
 

@@ -30,6 +30,13 @@ public static class Tweens
         }
     }
 
+    /// <summary>The running top-level tweens of a target (a transform, a renderer), oldest first.</summary>
+    public static IEnumerable<Tween> Of(object target)
+    {
+        foreach (var t in Active)
+            if (t.IsActive && t.Parent == null && ReferenceEquals(t.Target, target)) yield return t;
+    }
+
     /// <summary>Random numbers of the shakes; reseeded by every new host so runs repeat.</summary>
     internal static Random Random => _random;
 

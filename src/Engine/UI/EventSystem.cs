@@ -220,7 +220,7 @@ public static class EventSystem
         if (down) _colliderPressed = WorldPointer.PointerDown(world);
         else
         {
-            if (_colliderPressed != null && !_colliderPressed.IsDestroyed && Physics2D.OverlapPoint(world) == _colliderPressed)
+            if (_colliderPressed != null && !_colliderPressed.IsDestroyed && Physics2D.OverlapPoint(world, Physics2D.RaycastLayers) == _colliderPressed)
                 WorldPointer.Click(world);
             _colliderPressed = null;
         }

@@ -77,6 +77,20 @@ public class GeneratorToyTextureTests
     }
 
     [Fact]
+    public void A_task_whose_image_was_destroyed_while_waiting_is_dropped()
+    {
+        using var rig = new AvatarRig();
+        var s = new Snapshots(rig);
+        UIImage a = Snapshots.Image("a"), gone = Snapshots.Image("gone"), c = Snapshots.Image("c");
+        s.Generator.AddRenderTask(a, [1103], 1, AvatarView.Front);
+        s.Generator.AddRenderTask(gone, [1107], 1, AvatarView.Front);
+        s.Generator.AddRenderTask(c, [], 1, AvatarView.Front);
+        GameObject.Destroy(gone.GameObject);
+        s.RunQueue();
+        Assert.Equal(new[] { a, c }, s.Captures.Select(x => x.Image));
+    }
+
+    [Fact]
     public void A_second_task_for_a_queued_image_is_refused_and_the_queued_one_shows_the_callers_newest_list()
     {
         using var rig = new AvatarRig();

@@ -1,5 +1,4 @@
 using Engine;
-using LocalServer;
 using protocol;
 
 namespace Client.Tests.Levels;
@@ -8,83 +7,28 @@ namespace Client.Tests.Levels;
 /// The main scene headless over the built package, talking to the local game server on loopback: a new role
 /// begins level 1, a scripted toy lands on every planet it was given, and the count reply opens level 2.
 /// </summary>
-public sealed class LevelLoopbackTests : IDisposable
+public sealed class LevelLoopbackTests
 {
-    readonly string _temp = Directory.CreateTempSubdirectory("zarvo-loop").FullName;
-    readonly (string, string, string) _paths = (Paths.PackageRoot, Paths.DataRoot, AppSettings.BundleKey);
-    readonly (string, int) _server = (AppSettings.GameServerHost, AppSettings.GameServerPort);
-    readonly Func<ITableFileReader> _reader = TablePool.FileReader;
-
-    public void Dispose()
-    {
-        (Paths.PackageRoot, Paths.DataRoot, AppSettings.BundleKey) = _paths;
-        (AppSettings.GameServerHost, AppSettings.GameServerPort) = _server;
-        TablePool.FileReader = _reader;
-        Network.ShowDisconnectDialog = null;
-        EventDispatcher.Cleanup();
-        try { Directory.Delete(_temp, true); } catch (IOException) { }
-    }
-
-    static void StepUntil(HeadlessHost host, Func<bool> done, string what, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done() && DateTime.UtcNow < until) { host.Step(); Thread.Sleep(1); }
-        Assert.True(done(), what);
-    }
-
     [Fact]
     public void A_level_begun_against_the_local_server_and_landed_on_throughout_is_counted_a_success()
     {
-        var package = Paths.FindPackage(AppContext.BaseDirectory);
-        Assert.True(package != null, "no built package: run ./tools/build-content.sh");
-        using var server = new GameServer(new GameServerOptions
-        {
-            DataDir = Path.Combine(_temp, "server"), PlatformDir = Path.Combine(package!, Paths.Platform), Port = 0,
-        });
-        Paths.PackageRoot = package!;
-        Paths.DataRoot = Path.Combine(_temp, "client");
-        AppSettings.Load(Path.Combine(package!, "settings.json"));
-        (AppSettings.GameServerHost, AppSettings.GameServerPort) = ("127.0.0.1", server.Port);
-        Log.EchoToConsole = false;
-        EventDispatcher.Cleanup();
-        using var host = new HeadlessHost();
-        try
-        {
-            MainScene.Register();
-            host.LoadScene(MainScene.Name);
-            StepUntil(host, () => UIRoot.Instance != null && GameMain.Instance != null, "the main scene came up");
-            host.Step();
+        using var loop = new MainSceneLoopback("loop", "回环");
+        Assert.Equal(0, loop.Player.Role!.missionId);
 
-            var login = UIRoot.Instance!.LoginPanel;
-            login.inputField.Text = "loop_" + Guid.NewGuid().ToString("N")[..8];
-            login.Login();
-            StepUntil(host, () => UIRoot.Instance.CreatePanel.GameObject.ActiveSelf, "a new account is asked to create its role");
-            Network.Instance!.SendCmd(new RequestCreate { name = "回环", roleId = 1 });
-            StepUntil(host, () => PlayerData.Instance?.Role != null, "the role was created");
-            Assert.Equal(0, PlayerData.Instance!.Role!.missionId);
+        MainSceneLoopback.ScriptedToy();
+        loop.Player.CurrentLevelID = 1;
+        Network.Instance!.SendCmd(new RequestBeginMission { missionId = 1 });
+        var game = GameMain.Instance!;
+        loop.StepUntil(() => game.Running && game.toyController != null, "level 1 was built and is running");
+        Assert.True(game.TotalBallCount > 0);
 
-            // The toy's own steps stay off: this test lands it by script.
-            Prefabs.Register(GameMain.ToyTemplate, parent =>
-            {
-                var go = new GameObject("Toy", parent);
-                go.AddComponent<ToyController>().Enabled = false;
-                return go;
-            });
-            PlayerData.Instance.CurrentLevelID = 1;
-            Network.Instance.SendCmd(new RequestBeginMission { missionId = 1 });
-            var game = GameMain.Instance!;
-            StepUntil(host, () => game.Running && game.toyController != null, "level 1 was built and is running");
-            Assert.True(game.TotalBallCount > 0);
-
-            // The scripted toy: every planet the server handed out, in order, as the toy records its landings.
-            var toy = game.toyController!;
-            toy.listBallRecord.Clear();
-            toy.listBallRecord.AddRange(Enumerable.Range(0, game.TotalBallCount));
-            EventDispatcher.TriggerEvent(EventDispatcherType.LevelComplete);
-            Assert.False(game.Running);
-            StepUntil(host, () => PlayerData.Instance.Role!.missionId == 1, "the count reply opened level 2");
-            Assert.True(UIRoot.Instance.SettlementPanel.GameObject.ActiveSelf);
-        }
-        finally { Log.EchoToConsole = true; }
+        // The scripted toy: every planet the server handed out, in order, as the toy records its landings.
+        var toy = game.toyController!;
+        toy.listBallRecord.Clear();
+        toy.listBallRecord.AddRange(Enumerable.Range(0, game.TotalBallCount));
+        EventDispatcher.TriggerEvent(EventDispatcherType.LevelComplete);
+        Assert.False(game.Running);
+        loop.StepUntil(() => loop.Player.Role!.missionId == 1, "the count reply opened level 2");
+        Assert.True(loop.Root.SettlementPanel.GameObject.ActiveSelf);
     }
 }

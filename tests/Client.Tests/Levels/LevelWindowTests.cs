@@ -1,7 +1,6 @@
 using Engine.Tests;
 using System.Numerics;
 using Engine;
-using LocalServer;
 using protocol;
 
 namespace Client.Tests.Levels;
@@ -112,83 +111,45 @@ public class LevelWindowTests
     public void A_new_player_plays_the_guided_first_level_then_hops_and_long_jumps_through_level_2_to_the_result()
     {
         if (!WindowTestSupport.RequireDisplay()) return;
-        var package = WindowTestSupport.BuiltPackage();
-        var temp = Directory.CreateTempSubdirectory("zarvo-level-window").FullName;
-        string oldPackage = Paths.PackageRoot, oldData = Paths.DataRoot, oldKey = AppSettings.BundleKey;
-        var oldReader = TablePool.FileReader;
-        using var server = new GameServer(new GameServerOptions
-        {
-            DataDir = Path.Combine(temp, "server"), PlatformDir = Path.Combine(package, Paths.Platform), Port = 0,
-        });
-        try
-        {
-            Paths.PackageRoot = package;
-            Paths.DataRoot = Path.Combine(temp, "client");
-            Prefs.Open(Path.Combine(temp, "client", "prefs.json"));
-            AppSettings.Load(Path.Combine(package, "settings.json"));
-            EventDispatcher.Cleanup();
-            using var host = new WindowHost("levels", 1280, 720, resizable: false);
-            var play = new Play(host);
-            MainScene.Register();
-            Scenes.LoadNow(MainScene.Name);
-            play.Until(() => UIRoot.Instance != null && Network.Instance != null, "the main scene", 300);
-            host.Frame();
+        using var window = new MainSceneWindow("levels", "levels_window", "跳跳");
+        var host = window.Host;
+        var play = new Play(host);
+        var root = window.Root;
+        Assert.True(Guide.NewBie);
 
-            var root = UIRoot.Instance!;
-            Network.Instance!.Port = server.Port;
-            root.LoginPanel.inputField.Text = "levels_window";
-            root.LoginPanel.Login();
-            play.Until(() => root.CreatePanel.GameObject.ActiveSelf, "the role-creation panel");
-            host.Frame();
-            root.CreatePanel.inputBox.Text = "跳跳";
-            root.CreatePanel.OnCreateButton();
-            play.Until(() => PlayerData.Instance?.Role != null && root.CityPanel.GameObject.ActiveSelf, "the city after role creation");
-            Assert.True(Guide.NewBie);
+        // ---- level 1: the guide ----
+        PlayerData.Instance!.CurrentLevelID = 1;
+        Network.Instance!.SendCmd(new RequestBeginMission { missionId = 1 });
+        play.Until(() => Game.Running && Game.toyController is { AvatarSettled: true }, "level 1 running");
+        Assert.NotNull(Toy.skeletonAnimation);
+        play.Until(() => Guide.NewBieLevelPhase == 1, "the first stop of the guide", 900);
+        var newbie = root.MainPanel.GetComponentInChildren<NewbieUI>()!;
+        Assert.True(newbie.goNewBiePanel.ActiveSelf);
+        play.Shot("level-guide.png");
+        play.TapWorld(Game.BallList[0].Transform.Position);
+        play.Until(() => Guide.NewBieLevelPhase == 3, "the landing from the ground", 120);
+        play.Until(() => Guide.NewBieLevelPhase == 4, "the second stop", 300);
+        play.TapWorld(Game.BallList[1].Transform.Position);
+        play.Until(() => Guide.NewBieLevelPhase == 6, "the first hop's landing", 60);
+        play.Until(() => Guide.NewBieLevelPhase == 7, "the third stop", 300);
+        var third = HopTarget() ?? Game.BallList[2];
+        play.TapWorld(third.Transform.Position);
+        play.Until(() => Guide.NewBieLevelPhase == 9, "the second hop's landing", 60);
+        Assert.True(Toy.listBallRecord.Count(i => i >= 0) >= 3, string.Join(",", Toy.listBallRecord));
+        play.Until(() => root.SettlementPanel.GameObject.ActiveSelf, "level 1's result", 2400);
+        root.SettlementPanel.SureButtonClick();
+        Assert.False(Guide.NewBie);
+        Assert.True(root.SelectGameTypePanel.GameObject.ActiveSelf);
 
-            // ---- level 1: the guide ----
-            PlayerData.Instance!.CurrentLevelID = 1;
-            Network.Instance.SendCmd(new RequestBeginMission { missionId = 1 });
-            play.Until(() => Game.Running && Game.toyController is { AvatarSettled: true }, "level 1 running");
-            Assert.NotNull(Toy.skeletonAnimation);
-            play.Until(() => Guide.NewBieLevelPhase == 1, "the first stop of the guide", 900);
-            var newbie = root.MainPanel.GetComponentInChildren<NewbieUI>()!;
-            Assert.True(newbie.goNewBiePanel.ActiveSelf);
-            play.Shot("level-guide.png");
-            play.TapWorld(Game.BallList[0].Transform.Position);
-            play.Until(() => Guide.NewBieLevelPhase == 3, "the landing from the ground", 120);
-            play.Until(() => Guide.NewBieLevelPhase == 4, "the second stop", 300);
-            play.TapWorld(Game.BallList[1].Transform.Position);
-            play.Until(() => Guide.NewBieLevelPhase == 6, "the first hop's landing", 60);
-            play.Until(() => Guide.NewBieLevelPhase == 7, "the third stop", 300);
-            var third = HopTarget() ?? Game.BallList[2];
-            play.TapWorld(third.Transform.Position);
-            play.Until(() => Guide.NewBieLevelPhase == 9, "the second hop's landing", 60);
-            Assert.True(Toy.listBallRecord.Count(i => i >= 0) >= 3, string.Join(",", Toy.listBallRecord));
-            play.Until(() => root.SettlementPanel.GameObject.ActiveSelf, "level 1's result", 2400);
-            root.SettlementPanel.SureButtonClick();
-            Assert.False(Guide.NewBie);
-            Assert.True(root.SelectGameTypePanel.GameObject.ActiveSelf);
+        // The guide's three jumps cannot reach level 1's goal: it is played again, now without the guide, to open level 2.
+        Assert.True(PlayLevel(play, 1, null), "level 1 was not won without the guide");
+        root.SettlementPanel.SureButtonClick();
 
-            // The guide's three jumps cannot reach level 1's goal: it is played again, now without the guide, to open level 2.
-            Assert.True(PlayLevel(play, 1, null), "level 1 was not won without the guide");
-            root.SettlementPanel.SureButtonClick();
-
-            // ---- level 2: hops, one long jump, the result ----
-            Assert.True(PlayLevel(play, 2, "level-run.png"), "level 2 was not won");
-            for (int i = 0; i < 20; i++) host.Frame();
-            Assert.NotEmpty(root.SettlementPanel.list);
-            Assert.NotNull(root.SettlementPanel.assembleToy!.skeletonAnimation);
-            play.Shot("level-result.png");
-        }
-        finally
-        {
-            TablePool.FileReader = oldReader;
-            Paths.PackageRoot = oldPackage;
-            Paths.DataRoot = oldData;
-            AppSettings.BundleKey = oldKey;
-            Network.ClientFactory = (ip, port) => new AsyncTcpClient(ip, port);
-            EventDispatcher.Cleanup();
-            try { Directory.Delete(temp, true); } catch (IOException) { }
-        }
+        // ---- level 2: hops, one long jump, the result ----
+        Assert.True(PlayLevel(play, 2, "level-run.png"), "level 2 was not won");
+        for (int i = 0; i < 20; i++) host.Frame();
+        Assert.NotEmpty(root.SettlementPanel.list);
+        Assert.NotNull(root.SettlementPanel.assembleToy!.skeletonAnimation);
+        play.Shot("level-result.png");
     }
 }

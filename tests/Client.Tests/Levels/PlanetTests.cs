@@ -216,6 +216,58 @@ public class PlanetTests
         Assert.Equal(9, rig.Player.playerSet.NewBieLevelPhase);
     }
 
+    static Vector2 Drawn(BallBody body) => new(body.Transform.Position.X, body.Transform.Position.Y);
+
+    [Fact]
+    public void A_tap_on_a_swung_body_hops_and_one_where_the_body_has_left_does_not()
+    {
+        using var rig = new LevelRig().Start();
+        var (ball, jumps) = Tappable(rig);
+        ball.ballBody.Transform.MoveTo(new Vector3(3.5f, 4.4f, 0), 0.5f).SetLink(ball.GameObject);   // one swing's move
+        rig.Host.Advance(0.6);
+        Assert.True(Vector2.Distance(Drawn(ball.ballBody), new Vector2(2, 3)) > 2 * BallTemplate.TapRadius);
+
+        WorldPointer.PointerDown(new Vector2(2, 3));
+        Assert.Empty(jumps);
+        WorldPointer.PointerDown(Drawn(ball.ballBody));
+        Assert.Equal([ball], jumps);
+    }
+
+    [Fact]
+    public void Both_bodies_of_a_split_planet_take_taps_for_the_planet()
+    {
+        using var rig = new LevelRig().Start();
+        var (ball, jumps) = Tappable(rig);
+        ball.SplitBall();
+        rig.Host.Advance(0.6);
+        var twin = Assert.IsType<BallBody>(ball.fakeBallBody);
+        Assert.True(Vector2.Distance(Drawn(twin), Drawn(ball.ballBody)) > 2 * BallTemplate.TapRadius);
+
+        WorldPointer.PointerDown(Drawn(twin));
+        Assert.Equal([ball], jumps);
+        rig.Host.Advance(0.35);                       // the pulse's hold is over
+        WorldPointer.PointerDown(Drawn(ball.ballBody));
+        Assert.Equal([ball, ball], jumps);
+    }
+
+    [Theory]
+    [InlineData(false, 0.2f, 0.03f)]
+    [InlineData(true, 1.5f, 0.075f)]   // the bobbing skill: 7.5 times as wide, 2.5 times as fast
+    public void A_planet_bobs_by_its_amplitude_and_phase_step(bool wide, float amplitude, float step)
+    {
+        using var rig = new LevelRig().Start();
+        var ball = Make(rig, 2, 4, speed: 0);
+        ball.bIncreaseFloatRange = wide;
+        ball.radian = 0;
+        var centre = ball.CenterPos;
+        rig.Host.Step();
+        Assert.Equal(step, ball.radian, 5);
+        Assert.Equal(centre.Y + amplitude * MathF.Cos(step), ball.Transform.Position.Y, 4);
+        ball.radian = MathF.PI - step;                // the next frame is at the bottom of the bob
+        rig.Host.Step();
+        Assert.Equal(centre.Y - amplitude, ball.Transform.Position.Y, 4);
+    }
+
     [Fact]
     public void A_swing_from_outside_the_reachable_heights_ends_its_draws_and_stays_within_bounds()
     {

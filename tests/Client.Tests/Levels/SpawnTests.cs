@@ -116,6 +116,34 @@ public class SpawnTests
     }
 
     [Fact]
+    public void An_egg_due_exactly_when_the_clock_reaches_its_time_waits_for_the_next_step()
+    {
+        using var rig = WithSpawnLine(10);
+        rig.BeginLevel(1, LevelRig.Planet(-2, 3), LevelRig.Planet(30, 3));
+        var egg = Assert.Single(rig.Game.listBallEgg);
+        rig.Host.Step(3);
+        egg.spawnTime = rig.Game.SpawnTime + Time.FixedDeltaTime;   // the value the clock takes at the next step
+        rig.Host.Step();
+        Assert.Equal(egg.spawnTime, rig.Game.SpawnTime);
+        Assert.Single(rig.Game.listBallEgg);                         // equal is not past
+        rig.Host.Step();
+        Assert.Empty(rig.Game.listBallEgg);
+    }
+
+    [Theory]
+    [InlineData(125f, true)]   // due at 50 s, 30 s ahead of a clock at 20 s: in before the 60 s run ends
+    [InlineData(175f, false)]  // due at 70 s: 50 s ahead, after the 40 s left
+    public void The_time_planet_measures_the_eggs_lead_and_the_time_left_from_a_running_spawn_clock(float eggX, bool asks)
+    {
+        using var rig = WithSpawnLine(10);
+        rig.BeginEndless(1, LevelRig.Planet(-2, 3), LevelRig.Planet(10 + eggX, 3));   // ball speed 2.5, run 60 s
+        Assert.True(rig.Host.StepUntil(() => rig.Game.SpawnTime >= 20, 700));
+        Assert.Single(rig.Game.listBallEgg);
+        EventDispatcher.TriggerEvent(EventDispatcherType.TriggerTimeBall);
+        Assert.Equal(asks ? 1 : 0, rig.Sent<RequestBeginEndless>(1012).Count(r => r.type == 2));
+    }
+
+    [Fact]
     public void A_time_planet_in_a_numbered_level_only_plays_its_sound()
     {
         using var rig = new LevelRig().Start();

@@ -307,3 +307,70 @@ public class ToyTests
         Assert.True(field.Host.StepUntil(() => field.Heard.Contains("ZoomOut"), 90), "no zoom request");
     }
 }
+
+/// <summary>The toy's paths and launches point by point, and the planet motions and spawn rules they meet.</summary>
+public class ToyPathTests
+{
+    static float Back => ConstrainedCamera.RestrictBackPosition.X;
+
+    static Vector3[] PathOf(ToyField field) =>
+        Tweens.Of(field.Toy.Transform).OfType<PathTween>().Single().Points.ToArray();
+
+    static void SamePoints(Vector3[] expected, Vector3[] actual)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        for (int i = 0; i < expected.Length; i++)
+            Assert.True(Vector3.Distance(expected[i], actual[i]) < 1e-4f, $"point {i}: expected {expected[i]}, got {actual[i]}");
+    }
+
+    [Theory]
+    [InlineData(1)]    // a hop forward, up to a higher planet
+    [InlineData(-1)]   // a hop backward, down to a lower one
+    public void A_hop_runs_through_its_five_points(int side)
+    {
+        using var field = new ToyField((0, 3), (side * 2.8f, 3 + side * 0.8f));
+        field.StandOn(0);
+        var p = field.Toy.Transform.Position;
+        var b = field.Ball(1).GetPosition();
+        field.Tap(1);
+
+        var target = new Vector3(b.X, b.Y + 0.6f, 0);
+        float d = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(target.X, target.Y)) * side;
+        float top = MathF.Max(p.Y, target.Y);
+        SamePoints([
+            new(p.X, p.Y, 0), new(p.X + d / 3, top + 0.1f, 0), new(p.X + 2 * d / 3, top + 0.3f, 0),
+            target, new(target.X + 0.1f * side, target.Y - 0.1f, 0),
+        ], PathOf(field));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void A_fall_runs_through_its_six_points_down_to_the_height_2_5(int side)
+    {
+        using var field = new ToyField((0, 3), (side * 5f, 3));
+        field.StandOn(0);
+        var p = field.Toy.Transform.Position;
+        field.Tap(1);
+
+        float s = 3 * side;
+        SamePoints([
+            new(p.X, p.Y, 0), new(p.X + s / 3, p.Y + 0.5f, 0), new(p.X + 2 * s / 3, p.Y + 0.5f, 0), new(p.X + s, p.Y, 0),
+            new(p.X + s + 0.5f * side, p.Y - 0.7f, 0), new(p.X + s + side, 2.5f, 0),
+        ], PathOf(field));
+    }
+
+    [Fact]
+    public void The_push_off_at_the_back_edge_launches_at_330_degrees_with_the_scaled_jump_speed()
+    {
+        using var field = new ToyField((-2, 3));
+        field.Player.SpeedScale = new Vector2(1.5f, 0.5f);
+        field.StandOn(0);
+        var ball = field.Ball(0);
+        ball.CenterPos = ball.Transform.Position = new Vector3(Back + 0.5f, 3, 0);
+        field.Host.Step();
+        float a = 330 * MathF.PI / 180;
+        var expected = new Vector2(MathF.Cos(a), MathF.Sin(a)) * field.Player.JumpSpeed * new Vector2(1.5f, 0.5f);
+        Assert.True(Vector2.Distance(expected, field.Toy.jumpSpeed) < 1e-4f, $"launched with {field.Toy.jumpSpeed}, not {expected}");
+    }
+}

@@ -38,6 +38,19 @@ public sealed class FakeTcpClient : IAsyncTcpClient
     }
 
     public void Accept() { IsConnected = true; Connected?.Invoke(this); }
+
+    /// <summary>Accepts with <paramref name="meanwhile"/> run after each connected handler, as when the worker thread
+    /// that raises the event is overtaken by the main thread's frame step.</summary>
+    public void AcceptInterleaved(Action meanwhile)
+    {
+        IsConnected = true;
+        meanwhile();
+        foreach (var handler in Connected?.GetInvocationList() ?? [])
+        {
+            ((Action<IAsyncTcpClient>)handler)(this);
+            meanwhile();
+        }
+    }
     public void Refuse() => Error?.Invoke(this, new Exception("refused"));
     public void PeerClosed() { IsConnected = false; Closed?.Invoke(this, "closed"); }
     public void SocketFailed() { IsConnected = false; Closed?.Invoke(this, "reset"); Error?.Invoke(this, new Exception("reset")); }

@@ -105,13 +105,25 @@ public class LoginUITests : IDisposable
     }
 
     [Fact]
-    public void A_failed_first_connect_brings_the_panel_back()
+    public void The_login_is_the_first_frame_even_when_frames_run_while_the_connection_comes_up()
+    {
+        TypeAccount("player1");
+        PressLogin();
+        var link = FakeTcpClient.Made.Single();
+        link.AcceptInterleaved(() => _rig.Host.Step());
+        _rig.Host.Advance(6);
+        Assert.Equal([1001, 0, 0], link.SentIds.Take(3));
+    }
+
+    [Fact]
+    public void A_failed_first_connect_says_the_server_cannot_be_reached_and_brings_the_panel_back()
     {
         TypeAccount("player1");
         PressLogin();
         FakeTcpClient.Made.Single().Refuse();
         _rig.Host.Step();
         Assert.True(Idle);
+        Assert.Equal(["无法连接服务器，请稍后再试"], _rig.Tips);
 
         PressLogin();
         Assert.Equal(2, FakeTcpClient.Made.Count);

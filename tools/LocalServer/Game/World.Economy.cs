@@ -25,7 +25,14 @@ public sealed partial class World
         _handlers[1030] = OnFinishTask;
         _handlers[1055] = OnExchange;
         _handlers[1070] = OnRanking;
-        _handlers[1050] = (_, _) => { };
+        _handlers[1050] = OnOperateView;
+    }
+
+    /// <summary>The client names a screen it shows; a visit to the shop (view "2") counts toward the daily shop task.</summary>
+    void OnOperateView(Link link, Response frame)
+    {
+        var request = frame.Parse<RequestOperateView>()!;
+        if (request.view == "2") Progress(link.Account!, "shop", 1);
     }
 
     /// <summary>A shop line bought <c>num</c> times at the table's price; real-money lines are not sold here.</summary>

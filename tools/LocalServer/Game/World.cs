@@ -22,6 +22,9 @@ public sealed partial class World
     readonly Dictionary<int, Account> _byId = new();
     /// <summary>The link that receives an account's replies and pushes.</summary>
     readonly Dictionary<Account, Link> _online = new();
+    /// <summary>The link whose frame is being handled, and the pushes to it held back until its reply is out.</summary>
+    Link? _handling;
+    readonly List<(int cmdId, object message)> _held = new();
     bool _dirty;
     bool _stopped;
     long _savedAt;
@@ -91,6 +94,7 @@ public sealed partial class World
             }
             try
             {
+                _handling = link;
                 if (link.Account != null) RollDay(link.Account);
                 handler(link, frame);
             }
@@ -101,6 +105,10 @@ public sealed partial class World
             catch (Exception e)
             {
                 Log.Error($"game server: command {frame.CmdID} failed on link {link.Id}", e);
+            }
+            finally
+            {
+                SendHeldPushes();
             }
             if (_dirty) Save();
         }
@@ -166,7 +174,26 @@ public sealed partial class World
 
     Link? LinkOf(Account account) => _online.GetValueOrDefault(account);
 
-    void Push(Account account, int cmdId, object message) => LinkOf(account)?.Send(cmdId, message);
+    /// <summary>
+    /// A push to the player whose request is being handled waits until the handler has sent its reply: the client
+    /// reads pushes such as task progress only once the reply (the login or the role above all) has set it up.
+    /// </summary>
+    void Push(Account account, int cmdId, object message)
+    {
+        var link = LinkOf(account);
+        if (link == null) return;
+        if (link == _handling) _held.Add((cmdId, message));
+        else link.Send(cmdId, message);
+    }
+
+    void SendHeldPushes()
+    {
+        var link = _handling;
+        _handling = null;
+        if (link != null)
+            foreach (var (cmdId, message) in _held) link.Send(cmdId, message);
+        _held.Clear();
+    }
 
     Ledger LedgerOf(Account account) => new(Tables, account.Role!);
 
