@@ -152,7 +152,7 @@ public sealed class ProgressLoopbackTests
         game.StepUntil(() => data.Role!.head == 6, "the portrait was taken");
         Assert.Equal(6, world.Locked(() => world.FindPlayer(role.id)!.Role!.head));
         Assert.Equal(("新任务", "一起跳星球"), (setup.textName.Value, setup.textSignature.Value));
-        game.StepUntil(() => root.floatWinRoot.GetComponentsInChildren<FloatWin>().Length == 0, "the tips rose away");
+        game.StepUntil(() => root.floatWinRoot.GetComponentsInChildren<FloatWin>().Count == 0, "the tips rose away");
         shot?.Invoke("settings");
         setup.OnCloseClick();
 
