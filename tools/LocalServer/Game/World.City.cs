@@ -27,10 +27,12 @@ public sealed partial class World
     /// <summary>How often the walkers' own times are looked at.</summary>
     public static readonly TimeSpan WalkerLook = TimeSpan.FromMilliseconds(250);
 
+    static readonly HashSet<string> StationRegulars = new(StringComparer.Ordinal) { "builtin_xingxing", "builtin_yueliang", "builtin_xiaoyun" };
+
     void RegisterCity()
     {
-        // The station's regulars; the made-up players of the directory never come online, so they never walk here.
-        foreach (var account in _state.Accounts.Where(a => a.BuiltIn && a.Role != null && a.Name.StartsWith("builtin_", StringComparison.Ordinal)))
+        // The station's three regulars walk here; the other made-up players never come online.
+        foreach (var account in _state.Accounts.Where(a => a.BuiltIn && a.Role != null && StationRegulars.Contains(a.Name)))
             _walkers.Add(new Walker(account) { Point = RandomStationPoint(), NextStep = NowMs + Roll(WalkEveryMin, WalkEveryMax) });
         Every(WalkerLook, StepWalkers);
     }
