@@ -78,7 +78,7 @@ public sealed class ProgressLoopbackTests
         world.Progress(account, "mission", 3);
         world.Progress(account, "mission", 5, isTotal: true);
         game.StepUntil(() => role.dailyTask.Find(t => t.id == 10002)?.nowNum == 3, "the level pushes brought the daily task to 3");
-        city.OnTaskButtonClick();
+        city.OnTaskClick();
         var tasks = root.CityPanel.goTask!.GetComponent<TaskUI>()!;
         Assert.True(tasks.GameObject.ActiveSelf);
         // Today's login and the three levels are both ready to claim, at the top.
@@ -118,13 +118,13 @@ public sealed class ProgressLoopbackTests
         root.RolePanel.OnExitButtonClick();
 
         // Off a board of five, then on the full board.
-        city.OnRankingButtonClick();
+        city.OnRankingClick();
         var ranking = city.goRanking!.GetComponent<RankingUI>()!;
         game.StepUntil(() => ranking.Rows(RankType.LV).Count() == 5, "the level board came");
         Assert.Equal("榜外", ranking.myRankingButtom.Value);
         ranking.OnExitClick();
         world.RankSize = 50;
-        city.OnRankingButtonClick();
+        city.OnRankingClick();
         game.StepUntil(() => ranking.Rows(RankType.LV).Count() > 5, "the full board came");
         Assert.Equal(World.BuiltIns.Count + 1, ranking.Rows(RankType.LV).Count());
         var mine = ranking.Rows(RankType.LV).Single(r => r.textName.Value == "任务");
@@ -136,7 +136,7 @@ public sealed class ProgressLoopbackTests
         ranking.OnExitClick();
 
         // The profile: rename for diamonds, signature, portrait.
-        city.OnSetupButtonClick();
+        city.OnSetClick();
         var setup = city.goSetup!.GetComponent<SetupUI>()!;
         int diamonds = data.Diamond;
         setup.OnModifyClick();
