@@ -126,7 +126,7 @@ public sealed class ProgressLoopbackTests
         world.RankSize = 50;
         city.OnRankingClick();
         game.StepUntil(() => ranking.Rows(RankType.LV).Count() > 5, "the full board came");
-        Assert.Equal(World.BuiltIns.Count + 1, ranking.Rows(RankType.LV).Count());
+        Assert.Equal(world.Locked(() => world.Roles.Count()), ranking.Rows(RankType.LV).Count());
         var mine = ranking.Rows(RankType.LV).Single(r => r.textName.Value == "任务");
         Assert.Equal(mine.sort.ToString(), ranking.myRankingButtom.Value);
         ranking.OnItemClick(ranking.Rows(RankType.LV).ElementAt(1));
