@@ -7,4 +7,5 @@ Log.Sink = (_, _) => { };
 Log.EchoToConsole = false;
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 FittingRoomRefill.Run();
+StationWalkers.Run();
 return 0;

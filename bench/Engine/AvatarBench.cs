@@ -45,20 +45,64 @@ static class AvatarBench
             new GameObject("cam").AddComponent<Camera>();
             window.Frame();
             double empty = Measure.SecondsPer(window.Frame, 30);
-            // Bare bodies draw from one atlas each; a dressed avatar changes texture a dozen times, once per worn suit.
+            // Every avatar draws from one page: a bare body from its suit's, a dressed one from the page packed for it.
+            // The two crowds take turns on the window, round by round, so both meet the same load of the machine.
             var bare = Spawn(Read, textures: true, dressed: false);
-            window.Frame();
-            double oneAtlas = Measure.SecondsPer(window.Frame, 30) - empty;
-            foreach (var a in bare) GameObject.Destroy(a.GameObject);
-            Spawn(Read, textures: true, dressed: true);
-            window.Frame();
-            double dressed = Measure.SecondsPer(window.Frame, 30) - empty;
+            var worn = Spawn(Read, textures: true, dressed: true);
+            var bareFill = Fill(bare);
+            var dressedFill = Fill(worn);
+            void Show(List<SkeletonAnimation> crowd)
+            {
+                foreach (var a in bare) a.GameObject.SetActive(crowd == bare);
+                foreach (var a in worn) a.GameObject.SetActive(crowd == worn);
+                for (int i = 0; i < 3; i++) window.Frame();
+            }
+            var (bareRounds, wornRounds) = (new List<double>(), new List<double>());
+            for (int round = 0; round < 9; round++)
+            {
+                Show(bare);
+                bareRounds.Add(Measure.SecondsPer(window.Frame, 15, rounds: 1) - empty);
+                Show(worn);
+                wornRounds.Add(Measure.SecondsPer(window.Frame, 15, rounds: 1) - empty);
+            }
+            double oneAtlas = bareRounds.Min(), dressed = wornRounds.Min();
+            bareRounds.Sort();
+            wornRounds.Sort();
+            double medianRatio = wornRounds[4] / bareRounds[4];
             Console.WriteLine($"empty window frame:                  {Measure.Share(empty)}");
             Console.WriteLine($"{Count} bare avatars, update and draw:    {Measure.Share(oneAtlas)}");
             Console.WriteLine($"{Count} dressed avatars, update and draw: {Measure.Share(dressed)} (aim: under 15 %)");
-            Console.WriteLine($"ratio dressed / bare: {dressed / oneAtlas:F2}");
+            Console.WriteLine($"ratio dressed / bare: {dressed / oneAtlas:F2} (aim: under 1.3; best rounds of 9 taken in turns; ratio of medians {medianRatio:F2})");
+            // Software GL pays per pixel blended and per draw call: what is left of the ratio is the clothes' own pixels.
+            Console.WriteLine($"pages drawn from, dressed / bare:   {dressedFill.Pages} / {bareFill.Pages}");
+            Console.WriteLine($"pixels covered, dressed / bare:     {dressedFill.Area / bareFill.Area:F2}");
+            Console.WriteLine($"triangles, dressed / bare:          {(double)dressedFill.Triangles / bareFill.Triangles:F2}");
         }
         finally { Directory.Delete(platform, recursive: true); }
+    }
+
+    /// <summary>Distinct pages, covered area (skeleton units, overlaps counted as often as drawn) and triangles of a crowd.</summary>
+    static (int Pages, double Area, int Triangles) Fill(List<SkeletonAnimation> avatars)
+    {
+        var pages = new HashSet<Texture>();
+        double area = 0;
+        int triangles = 0;
+        var corners = new Vector2[256];
+        foreach (var avatar in avatars)
+        foreach (var slot in avatar.Skeleton!.Slots)
+        {
+            if (slot.Attachment is not { Region.Texture: { } page } a) continue;
+            pages.Add(page);
+            a.ComputeWorldVertices(slot, corners);
+            var tris = a.Triangles;
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                var (p, q, r) = (corners[tris[i]], corners[tris[i + 1]], corners[tris[i + 2]]);
+                area += Math.Abs((q.X - p.X) * (r.Y - p.Y) - (q.Y - p.Y) * (r.X - p.X)) / 2;
+                triangles++;
+            }
+        }
+        return (pages.Count, area, triangles);
     }
 
     static List<SkeletonAnimation> Spawn(Func<string, byte[]> read, bool textures, bool dressed)

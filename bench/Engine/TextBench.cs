@@ -44,6 +44,16 @@ public static class TextBench
             Console.WriteLine($"text: {Rows} rows × {Chars} Chinese characters, {(window ? "window" : "headless (no display: draws not measured)")}");
             double cold = Time(() => Fill(texts, 0));
             Report("first layout, glyphs rasterised on first use", cold);
+            // The same first layout at a size not used yet, with the characters rasterised ahead on a worker (as the
+            // game does for the tables' and screens' texts once its screens are built): only packing is left.
+            foreach (var t in texts) t.FontSize = 26;
+            var ahead = Stopwatch.StartNew();
+            FontSet.Default.Prepare([TextDraw.CacheFor(26, texts[0].PixelsPerUnit).PixelSize], Pool).Wait();
+            Report("  (rasterising ahead, on a worker meanwhile)", ahead.Elapsed.TotalSeconds);
+            double prepared = Time(() => Fill(texts, 0));
+            Report("first layout, glyphs rasterised ahead", prepared);
+            Console.WriteLine($"  first layout, ahead / on first use: {prepared / cold:F2}");
+            foreach (var t in texts) t.FontSize = 24;
 
             // Warm up for two seconds first, so that the figures are those of code the runtime has fully compiled,
             // as in a game that has been running for a while.

@@ -5,7 +5,9 @@ namespace Engine.Bench;
 
 /// <summary>
 /// A scroll view of 500 rows with Chinese text, scrolled a little every frame: the engine's frame (input,
-/// hit test, layout, scroll view, draw list) headless, and with drawing in a window.
+/// hit test, layout, scroll view, draw list) headless, and with drawing in a window. Then a screen of 40 sliced
+/// buttons with outlined captions, beside the same screen with plain captions and without captions, which gives
+/// what one caption and one caption's outline cost.
 /// </summary>
 static class UiBench
 {
@@ -35,17 +37,72 @@ static class UiBench
             var (scroll, _) = Build();
             for (int i = 0; i < 5; i++) host.Frame();
             double drawn = Measure.SecondsPer(() => { Scroll(scroll); host.Frame(); }, 60);
-            double empty = Measure.SecondsPer(() =>
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                Raylib.EndDrawing();
-            }, 60);
+            double empty = EmptyFrame();
             Console.WriteLine($"{Rows} rows in a window, drawn:         {Measure.Share(drawn)}");
             Console.WriteLine($"an empty raylib frame, for scale:     {Measure.Share(empty)}");
             // The virtual display's buffer swap costs the same with or without the engine; this is the engine's part.
             Console.WriteLine($"engine work above the empty frame:    {Measure.Share(drawn - empty)} (aim: under 10 %)");
+            scroll.GameObject.GetComponentInParent<Canvas>()!.GameObject.SetActive(false);
+
+            // The same window for every button screen: only one screen is switched on at a time.
+            var screens = Enum.GetValues<Captions>().ToDictionary(c => c, Buttons);
+            var frame = new Dictionary<Captions, double>();
+            foreach (var (captions, screen) in screens)
+            {
+                foreach (var other in screens.Values) other.SetActive(other == screen);
+                for (int i = 0; i < 5; i++) host.Frame();
+                frame[captions] = Measure.SecondsPer(host.Frame, 60);
+            }
+            double bare = frame[Captions.None], plain = frame[Captions.Plain], outlined = frame[Captions.Outlined];
+            Console.WriteLine($"{ButtonCount} sliced buttons, outlined captions:  {Measure.Share(outlined)}");
+            Console.WriteLine($"engine work above the empty frame:    {Measure.Share(outlined - empty)} (aim: under 10 %)");
+            Console.WriteLine($"one plain caption:                    {(plain - bare) / ButtonCount * 1e6:F2} µs");
+            Console.WriteLine($"one caption's outline on top of it:   {(outlined - plain) / ButtonCount * 1e6:F2} µs " +
+                              $"({(outlined - plain) / Math.Max(plain - bare, 1e-9):F2} × the plain caption)");
         }
+    }
+
+    static double EmptyFrame() => Measure.SecondsPer(() =>
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+    }, 60);
+
+    const int ButtonCount = 40;
+    enum Captions { None, Plain, Outlined }
+
+    /// <summary>A canvas of sliced buttons, with no captions, plain ones or outlined ones.</summary>
+    static GameObject Buttons(Captions captions)
+    {
+        GameObject screen = null!;
+        Runtime.Build(() =>
+        {
+            screen = GameObject.CreateUI("buttons " + captions);
+            screen.AddComponent<Canvas>();
+            var sprite = new Sprite(Texture.FromPixels(96, 72, Enumerable.Repeat((byte)255, 96 * 72 * 4).ToArray())) { Border = new Vector4(30, 30, 30, 30) };
+            for (int i = 0; i < ButtonCount; i++)
+            {
+                var go = GameObject.CreateUI("button" + i, screen.Transform);
+                var rt = (RectTransform)go.Transform;
+                rt.SizeDelta = new Vector2(220, 64);
+                rt.AnchoredPosition = new Vector2(-500 + i % 5 * 250, 300 - i / 5 * 80);
+                var image = go.AddComponent<UIImage>();
+                image.Sprite = sprite;
+                image.Type = ImageType.Sliced;
+                image.Color = new Color(0.96f, 0.62f, 0.2f);
+                go.AddComponent<Button>();
+                if (captions == Captions.None) continue;
+                var label = GameObject.CreateUI("Text", go.Transform);
+                ((RectTransform)label.Transform).Stretch();
+                var text = label.AddComponent<Text>();
+                text.Value = $"开始第{i + 1}关";
+                text.FontSize = 28;
+                text.Alignment = TextAnchor.MiddleCenter;
+                if (captions == Captions.Outlined) { text.OutlineColor = new Color(0.36f, 0.2f, 0.08f); text.OutlineWidth = 2; }
+            }
+        });
+        return screen;
     }
 
     static int _frame;

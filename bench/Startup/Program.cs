@@ -14,6 +14,7 @@ return Parent.Run(args);
 static class Parent
 {
     static bool _failed;
+    static readonly List<string> Phases = new();
 
     public static int Run(string[] args)
     {
@@ -40,6 +41,8 @@ static class Parent
             Seed();
             var first = Launch("client", package, data, game.Port.ToString(CultureInfo.InvariantCulture));
             Seed();
+            var firstPhases = Phases.ToList();
+            Phases.Clear();
             var later = Launch("client", package, data, game.Port.ToString(CultureInfo.InvariantCulture));
             if (bare == null || first == null || later == null) return 1;
 
@@ -48,6 +51,12 @@ static class Parent
             Console.WriteLine($"  bare raylib window           {bareMs,8:F0} ms");
             Console.WriteLine($"  client, first start + update {first["login_ms"],8:F0} ms  ({first["login_ms"] / bareMs:F1} x bare)");
             Console.WriteLine($"  client, later start          {later["login_ms"],8:F0} ms  ({later["login_ms"] / bareMs:F1} x bare)");
+            Console.WriteLine($"  aim for the later start: the version check's 1 s wait + 2 x bare = {1000 + 2 * bareMs:F0} ms");
+            Console.WriteLine("where a later start's time goes (ms from the mark before; of it the main thread compiling code)");
+            PrintPhases(Phases);
+            Console.WriteLine("the same for the first start, with its update");
+            PrintPhases(firstPhases);
+            Console.WriteLine($"  main thread compiling, in all    {later["jit_ms"],6:F0} ms; slowest frame {later["slowest_frame_ms"]:F0} ms");
             Console.WriteLine("peak memory of the process (resident set high-water mark)");
             Console.WriteLine($"  bare raylib window           {bareMb,8:F1} MB");
             Console.WriteLine($"  client, at the city          {later["city_mb"],8:F1} MB  ({later["city_mb"] / bareMb:F1} x bare)");
@@ -58,6 +67,15 @@ static class Parent
         {
             if (_failed) Console.Error.WriteLine($"kept {temp} (the client's log is in client/logs)");
             else try { Directory.Delete(temp, true); } catch (IOException) { }
+        }
+    }
+
+    static void PrintPhases(List<string> phases)
+    {
+        foreach (var phase in phases)
+        {
+            var f = phase.Split('|');
+            Console.WriteLine($"  {f[0].Replace('_', ' '),-34} {f[1],6} ms  jit {f[2],5} ms");
         }
     }
 
@@ -73,6 +91,7 @@ static class Parent
         var figures = new Dictionary<string, double>();
         while (child.StandardOutput.ReadLine() is { } line)
         {
+            if (line.StartsWith("phase ")) { Phases.Add(line[6..]); continue; }
             var parts = line.Split(' ');
             if (parts.Length == 2 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) figures[parts[0]] = v;
         }
@@ -125,21 +144,47 @@ static class Child
     public static int Client(string package, string data, int gamePort)
     {
         Log.EchoToConsole = false;
+        // Where the time to the login panel goes: marks on the way, with the JIT's share of each stretch.
+        var jit = new List<(string, double, double)>();
+        void Mark(string what) => jit.Add((what, SinceProcessStart(), System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds));
+        Mark("main");
+        double slowest = 0;
+        string slowestAt = "";
+        bool tables = false, mainScene = false;
+        var lastState = VersionCheck.UpdateState.eNon;
+        MainScene.Ready += () => Mark("screens built");
         using var app = ClientApp.Start(new CommandLine(package, data, null, 0), () => AppSettings.GameServerPort = gamePort);
         if (app == null) return 1;
+        Mark("window and start scene");
         var host = app.Host;
         bool Until(Func<bool> condition, int frames = 3000)
         {
             for (int i = 0; i < frames && !condition(); i++)
             {
                 if (MessageBox.Instance is { IsDestroyed: false } box && box.GameObject.ActiveInHierarchy && box.OKButton.ActiveInHierarchy) box.OnClickOK();
+                var frame = Stopwatch.StartNew();
                 host.Frame();
+                if (frame.Elapsed.TotalMilliseconds > slowest) (slowest, slowestAt) = (frame.Elapsed.TotalMilliseconds, Scenes.ActiveScene);
+                if (!mainScene && GameObject.Find("VersionCheck")?.GetComponent<VersionCheck>() is { } check && check.EnumUpdateState != lastState)
+                {
+                    Mark("version check: " + lastState);
+                    lastState = check.EnumUpdateState;
+                }
+                if (!mainScene && Scenes.ActiveScene == MainScene.Name) { Mark("version check done, main scene"); mainScene = true; }
+                if (!tables && TablePool.Instance is { AllReadsCompleted: true }) { Mark("tables read"); tables = true; }
             }
             return condition();
         }
 
         if (!Until(() => UIRoot.Instance?.LoginPanel is { IsDestroyed: false } p && p.GameObject.ActiveInHierarchy)) return Fail("no login panel");
         Report("login_ms", SinceProcessStart());
+        Mark("login panel");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"phase runtime_start_to_main|{jit[0].Item2:F0}|0"));
+        for (int i = 1; i < jit.Count; i++)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"phase {jit[i].Item1.Replace(' ', '_')}|{jit[i].Item2 - jit[i - 1].Item2:F0}|{jit[i].Item3 - jit[i - 1].Item3:F0}"));
+        Report("jit_ms", jit[^1].Item3);
+        Report("slowest_frame_ms", slowest);
         // Only memory is measured from here on: no need to wait out real frame times.
         host.Unthrottled = true;
 

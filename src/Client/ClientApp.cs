@@ -14,6 +14,7 @@ public sealed class ClientApp : IDisposable
     /// <paramref name="configure"/> runs once the settings are read and before the window opens.</summary>
     public static ClientApp? Start(CommandLine options, Action? configure = null)
     {
+        CodeWarmup.Start(typeof(ClientApp).Assembly, typeof(Runtime).Assembly, typeof(ProtoBuf.Serializer).Assembly);
         if (options.Package != null) Paths.PackageRoot = options.Package;
         if (options.Data != null) Paths.DataRoot = options.Data;
         Log.OpenFile(Path.Combine(Paths.DataRoot, "logs", "client.log"));

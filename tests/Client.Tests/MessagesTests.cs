@@ -271,8 +271,8 @@ public class MessagesTests
 
     [Theory]
     [InlineData("[1,2,3]", new[] { 1 })] // 2 has no file, 3 is no history
-    [InlineData("[1,", new int[0])] // an unreadable index loads nothing
-    [InlineData(null, new int[0])] // nor does a missing one
+    [InlineData("[1,", new[] { 1 })] // an unreadable index is rebuilt from the files present
+    [InlineData(null, new[] { 1 })] // and so is a missing one
     public void Missing_and_unreadable_history_files_are_skipped(string? index, int[] loaded)
     {
         using var f = new PlayerDataFixture();
@@ -291,6 +291,58 @@ public class MessagesTests
             Assert.Equal("", History(f, 1).sign); // what the file left out or wrote as null reads as empty
             Assert.Contains(f.Logged, l => l.Contains("3.txt"));
         }
+    }
+
+    [Theory]
+    [InlineData("[42,43")]                 // cut off
+    [InlineData("\u0000\u00ff{garbled}")] // not JSON at all
+    [InlineData("{\"42\":1}")]            // JSON of another shape
+    [InlineData(null)]                     // gone
+    public void A_damaged_index_is_rebuilt_from_the_histories_present_and_written_whole_again(string? index)
+    {
+        using var f = new PlayerDataFixture();
+        f.Login();
+        foreach (var id in new[] { 42, 43, -99 }) f.Player.AddRecentMessage(id, "伙伴" + id, 1, 1, 0, "");
+        f.Relaunch();
+        var folder = Path.Combine(f.DataDir, "7001");
+        var histories = new[] { 42, 43, -99 }.ToDictionary(id => id, id => File.ReadAllText(Path.Combine(folder, id + ".txt")));
+        if (index == null) File.Delete(Path.Combine(folder, "FriendList.txt"));
+        else File.WriteAllText(Path.Combine(folder, "FriendList.txt"), index);
+
+        f.Login();
+        f.Player.HandleCacheMessage();
+        Assert.Equal(new[] { -99, 42, 43 }, f.Player.RecentMessages.Keys.Order());
+        Assert.Equal("伙伴43", History(f, 43).name);
+
+        f.Relaunch();
+        var written = JsonSerializer.Deserialize<List<int>>(File.ReadAllText(Path.Combine(folder, "FriendList.txt")))!;
+        Assert.Equal(new[] { -99, 42, 43 }, written.Order());
+        foreach (var (id, text) in histories) Assert.Equal(text, File.ReadAllText(Path.Combine(folder, id + ".txt")));
+    }
+
+    [Fact]
+    public void A_history_that_does_not_read_and_a_save_before_any_load_keep_their_files_listed()
+    {
+        using var f = new PlayerDataFixture();
+        f.Login();
+        f.Player.AddRecentMessage(42, "a", 1, 1, 0, "");
+        f.Player.AddRecentMessage(43, "b", 1, 1, 0, "");
+        f.Relaunch();
+        var folder = Path.Combine(f.DataDir, "7001");
+        File.WriteAllText(Path.Combine(folder, "43.txt"), "{\"id\":43,");
+
+        // A run that never replayed the login saves what it has; the older histories stay listed.
+        f.Login();
+        f.Player.AddRecentMessage(44, "c", 1, 1, 0, "");
+        f.Relaunch();
+        Assert.Equal(new[] { 42, 43, 44 }, JsonSerializer.Deserialize<List<int>>(File.ReadAllText(Path.Combine(folder, "FriendList.txt")))!.Order());
+
+        // 43 does not read: it is skipped at the load and still listed after the next save.
+        f.Login();
+        f.Player.HandleCacheMessage();
+        Assert.Equal(new[] { 42, 44 }, f.Player.RecentMessages.Keys.Order());
+        f.Relaunch();
+        Assert.Contains(43, JsonSerializer.Deserialize<List<int>>(File.ReadAllText(Path.Combine(folder, "FriendList.txt")))!);
     }
 
     [Fact]

@@ -42,3 +42,39 @@ public class CanvasTests
         Assert.Equal(new Vector3(100, 0, 5), corner.LocalPosition);
     }
 }
+
+/// <summary>A sorting group in a panel: its members take turns by their own order, the group keeps its place.</summary>
+public class SortingGroupTests
+{
+    static UIImage Image(string name, Transform parent, int order = 0)
+    {
+        var image = new GameObject(name, parent).AddComponent<UIImage>();
+        image.SortingOrder = order;
+        return image;
+    }
+
+    [Fact]
+    public void A_group_draws_its_members_by_order_at_its_own_place_among_the_panel_controls()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiKit.NewCanvas();
+        Image("back", canvas.Transform);
+        var group = new GameObject("group", canvas.Transform);
+        group.AddComponent<SortingGroup>();
+        Image("ground", group.Transform);
+        var high = new GameObject("high", group.Transform);
+        Image("high.body", high.Transform, 8);
+        Image("high.label", high.Transform, 8);
+        Image("low", group.Transform, 7);
+        Image("tie", group.Transform, 7);
+        Image("front", canvas.Transform);
+
+        var drawn = DrawList.CollectFrame(null).Where(i => i.Renderer != null).Select(i => i.Renderer!.GameObject.Name).ToList();
+        Assert.Equal(["back", "ground", "low", "tie", "high.body", "high.label", "front"], drawn);
+
+        // Without the group the panel's own tree order holds.
+        group.GetComponent<SortingGroup>()!.Enabled = false;
+        drawn = DrawList.CollectFrame(null).Where(i => i.Renderer != null).Select(i => i.Renderer!.GameObject.Name).ToList();
+        Assert.Equal(["back", "ground", "high.body", "high.label", "low", "tie", "front"], drawn);
+    }
+}

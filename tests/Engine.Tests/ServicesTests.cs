@@ -42,6 +42,33 @@ public class ServicesTests
         Assert.Equal(1, Prefs.GetInt("EnableSound", 1));
     }
 
+    [Theory]
+    [InlineData("""{"EnableSound":0,"EnableSound":1}""")]
+    [InlineData("[]")]
+    [InlineData("\"loud\"")]
+    [InlineData("null")]
+    [InlineData("""{"EnableSound":0,""")]
+    public void Stored_preferences_that_are_not_one_object_give_the_defaults_once_and_the_next_change_repairs_them(string content)
+    {
+        var dir = Directory.CreateTempSubdirectory("zarvo-prefs").FullName;
+        var file = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(file, content);
+        using var log = new LogCapture();
+        Prefs.Open(file);
+        // Every later call answers; none throws.
+        Assert.Equal(1, Prefs.GetInt("EnableSound", 1));
+        Assert.False(Prefs.HasKey("EnableSound"));
+        Assert.Equal("x", Prefs.GetString("EnableSound", "x"));
+        Assert.Single(log.Warnings, w => w.Contains(file));
+
+        Prefs.SetInt("EnableMusic", 0);
+        Prefs.Open(file);
+        Assert.Equal(0, Prefs.GetInt("EnableMusic", 1));
+        Assert.Equal(1, Prefs.GetInt("EnableSound", 1));
+        Assert.Single(log.Warnings);
+        Directory.Delete(dir, recursive: true);
+    }
+
     static (HttpListener, string) Serve(Action<HttpListenerContext> handle)
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);

@@ -113,4 +113,30 @@ public class SlicedImageTests
         Assert.Equal(100, patches.Max(p => p.Local.XMax), 0.01f);
         Assert.Equal(10, patches[0].Local.Width, 0.01f);
     }
+
+    [Fact]
+    public void A_button_with_state_pictures_shows_the_pressed_one_while_held_and_the_disabled_one_when_off()
+    {
+        using var host = new HeadlessHost();
+        var image = UiKit.Image("ok", UiKit.NewCanvas().Transform, 200, 80);
+        Sprite normal = Frame(), pressed = Frame(), disabled = Frame();
+        image.Sprite = normal;
+        var button = image.AddComponent<Button>();
+        (button.NormalSprite, button.PressedSprite, button.DisabledSprite) = (normal, pressed, disabled);
+        host.Step();
+
+        host.Input.Press(UiKit.CenterOf(image));
+        host.Step();
+        Assert.Same(pressed, image.Sprite);
+        // The picture is the look: no grey shade on top of it.
+        Assert.Equal(Color.White, image.Tint);
+        host.Input.Release();
+        host.Step();
+        Assert.Same(normal, image.Sprite);
+
+        button.Interactable = false;
+        Assert.Same(disabled, image.Sprite);
+        button.Interactable = true;
+        Assert.Same(normal, image.Sprite);
+    }
 }

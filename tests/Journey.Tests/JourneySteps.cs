@@ -20,9 +20,10 @@ public sealed class JourneySteps
         var ok = d.Shown("OKButton", 600);
         d.Frames(10);
         d.Shot("update-dialog");
+        d.Begin("start scene: download, then the main scene built", slowAllowed: "the update download and the main scene's build");
         d.Tap(ok);
-        d.Begin("start scene: download, then the main scene");
         d.Until("the main scene", () => Scenes.ActiveScene == MainScene.Name, 900);
+        d.Until("the main scene's screens", () => UIRoot.Instance?.LoginPanel is { IsDestroyed: false }, 900);
         Assert.True(File.Exists(Path.Combine(world.ClientData, Paths.Platform, "FileList.txt")), "the update wrote no file list");
     }
 
@@ -62,9 +63,13 @@ public sealed class JourneySteps
 
     public void OpenLevelMap()
     {
-        d.Begin("city: to the level map");
-        d.Tap("LevelButton");
+        d.Begin("city: the guide's overlay holds a new player to the train");
+        d.Shown("newBieLevelBlakc", 300);
+        Assert.Equal(0, PlayerData.Instance!.playerSet.NewbieClickLevel);
+        d.Begin("city: to the level map through the overlay");
+        d.Tap("EnterLevelButton");
         d.Shown("SelectLevelUIEx", 300);
+        Assert.Equal(1, PlayerData.Instance.playerSet.NewbieClickLevel);
         d.Begin("level map: the newbie guide");
         d.Shown("NewbieBlack", 300);
         var letter = d.Shown("LetterContent", 300);
@@ -89,8 +94,8 @@ public sealed class JourneySteps
         var enter = d.Shown("Enter", 300);
         d.Frames(30);
         d.Shot("level-goal");
+        d.Begin("level 1: entered", slowAllowed: "the level build");
         d.Tap(enter);
-        d.Begin("level 1: entered");
         d.Shown("MainPanel", 600);
         d.Frames(15);
         d.Shot("level-1-start");
@@ -154,10 +159,12 @@ public sealed class JourneySteps
         d.Frames(20);
         d.Shot("endless-tab");
         var start = endless.GetComponentsInChildren<Button>().First(b => b.Name == "Start");
+        d.Begin("endless run: entered", slowAllowed: "the level build");
         d.Tap(start.GameObject);
+        d.Shown("MainPanel", 600);
+        d.Frames(15);
 
         d.Begin("endless run: played to its end");
-        d.Shown("MainPanel", 600);
         Assert.Equal(PlayerData.LevelType.Endless, data.levelType);
         Assert.True(data.Physical < stamina, $"the run took no stamina ({stamina} -> {data.Physical})");
         var bot = new LevelBot(d);

@@ -26,15 +26,31 @@ public sealed class WindowDriver
 
     public ScriptedInput Script => _host.Script;
 
-    public void Begin(string step)
+    /// <summary>The longest frame of every step so far.</summary>
+    public FrameLog FrameLog { get; } = new();
+
+    /// <summary>Starts a step; <paramref name="slowAllowed"/> names why a long frame is expected in it.</summary>
+    public void Begin(string step, string? slowAllowed = null)
     {
         Step = step;
+        FrameLog.Begin(step, slowAllowed);
         Log.Info($"journey: {step}");
     }
 
     public void Frames(int n)
     {
-        for (int i = 0; i < n; i++) _host.Frame();
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    void Frame(bool timed = true)
+    {
+        int glyphs = GlyphCache.RasterisedOnUse;
+        var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        _host.Frame();
+        if (timed)
+            FrameLog.Record(watch.Elapsed.TotalMilliseconds, Time.FrameCount, GlyphCache.RasterisedOnUse - glyphs,
+                (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds);
     }
 
     /// <summary>
@@ -50,7 +66,7 @@ public sealed class WindowDriver
         for (int i = 0; i < maxFrames || wall.Elapsed < limit; i++)
         {
             if (condition()) return;
-            _host.Frame();
+            Frame();
             // Past the frame limit the game has nothing left to step: leave the machine to the servers and downloads.
             if (i >= maxFrames) Thread.Sleep(1);
         }
@@ -170,8 +186,9 @@ public sealed class WindowDriver
     {
         var path = Path.Combine(_shots, $"{++_shotCount:D2}-{name}.png");
         _host.ScreenshotAfter(path, Time.FrameCount + 1);
-        _host.Frame();
-        _host.Frame();
+        // Writing the picture is the test's own work, not the game's: these frames are not timed.
+        Frame(timed: false);
+        Frame(timed: false);
         return path;
     }
 }

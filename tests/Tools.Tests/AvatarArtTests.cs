@@ -84,6 +84,7 @@ public class AvatarArtTests : IClassFixture<AvatarArtFixture>
     [Theory]
     [InlineData("train", "passoff")]
     [InlineData("letter", "animation3")]
+    [InlineData("railing", "flash")]
     public void Props_are_small_skeletons_with_their_animation(string name, string animation)
     {
         var atlas = _art.Atlas($"anim/{name}/{name}.atlas.txt");

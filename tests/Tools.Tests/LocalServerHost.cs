@@ -36,10 +36,20 @@ public sealed class LocalServerHost : IDisposable
     public int Port => Server.Port;
     public World World => Server.World;
     readonly List<FrameClient> _clients = new();
+    readonly LinkLimits _limits;
+    readonly int _maxLinks;
 
-    public LocalServerHost() => Server = Start(0);
+    public LocalServerHost(LinkLimits? limits = null, int maxLinks = 1000)
+    {
+        _limits = limits ?? new LinkLimits();
+        _maxLinks = maxLinks;
+        Server = Start(0);
+    }
 
-    GameServer Start(int port) => new(new GameServerOptions { DataDir = DataDir, PlatformDir = BuiltTables.PlatformDir, Port = port, Time = Time });
+    GameServer Start(int port) => new(new GameServerOptions
+    {
+        DataDir = DataDir, PlatformDir = BuiltTables.PlatformDir, Port = port, Time = Time, LinkLimits = _limits, MaxLinks = _maxLinks,
+    });
 
     public void Restart()
     {
@@ -88,75 +98,4 @@ public sealed class LocalServerHost : IDisposable
         Server.Dispose();
         Directory.Delete(DataDir, recursive: true);
     }
-}
-
-/// <summary>A small client that speaks frames: it sends requests and waits for the frames it expects, keeping the others.</summary>
-public sealed class FrameClient : IDisposable
-{
-    static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
-    readonly TcpClient _tcp = new();
-    readonly ByteBuffer _buffer = new(4096);
-    readonly byte[] _chunk = new byte[8192];
-    public List<Response> Backlog { get; } = new();
-    /// <summary>The command ids of every frame received, in the order they arrived.</summary>
-    public List<int> Arrivals { get; } = new();
-    public bool PeerClosed { get; private set; }
-
-    public FrameClient(int port)
-    {
-        _tcp.Connect("127.0.0.1", port);
-        _tcp.NoDelay = true;
-    }
-
-    public void Send(RequestCmd request) => _tcp.GetStream().Write(CommandBuilder.Build(request));
-
-    public T Ask<T>(RequestCmd request) where T : class, new()
-    {
-        Send(request);
-        return Expect<T>((int)request.CmdID + 1000);
-    }
-
-    public T Expect<T>(int cmdId) where T : class, new() =>
-        Next(cmdId, Wait)?.Parse<T>() ?? throw new TimeoutException($"no frame {cmdId} within {Wait}; got [{string.Join(", ", Backlog.Select(b => b.CmdID))}]");
-
-    /// <summary>Frames of every id seen so far and within a short wait, taken out of the backlog.</summary>
-    public List<T> All<T>(int cmdId, double waitSeconds = 0.3) where T : class, new()
-    {
-        var found = new List<T>();
-        while (Next(cmdId, TimeSpan.FromSeconds(waitSeconds)) is { } r) found.Add(r.Parse<T>()!);
-        return found;
-    }
-
-    /// <summary>True when no frame of that id arrives within the wait.</summary>
-    public bool Quiet(int cmdId, double waitSeconds = 0.3) => Next(cmdId, TimeSpan.FromSeconds(waitSeconds)) == null;
-
-    public Response? Next(int cmdId, TimeSpan wait)
-    {
-        var deadline = DateTime.UtcNow + wait;
-        while (true)
-        {
-            var index = Backlog.FindIndex(r => r.CmdID == cmdId);
-            if (index >= 0)
-            {
-                var found = Backlog[index];
-                Backlog.RemoveAt(index);
-                return found;
-            }
-            var left = deadline - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero || PeerClosed) return null;
-            if (!_tcp.Client.Poll((int)Math.Max(1000, left.TotalMicroseconds), SelectMode.SelectRead)) continue;
-            int n = _tcp.GetStream().Read(_chunk);
-            if (n == 0) { PeerClosed = true; continue; }
-            _buffer.Push(_chunk, (uint)n);
-            while (_buffer.CheckOK())
-            {
-                var response = CommandBuilder.Parse(_buffer.GetChunk()!);
-                Backlog.Add(response);
-                Arrivals.Add(response.CmdID);
-                _buffer.Pop();
-            }
-        }
-    }
-
-    public void Dispose() => _tcp.Dispose();
 }

@@ -119,9 +119,6 @@ public sealed class LocalServerLoginTests : IDisposable
         Assert.Equal(2, role.signin);
         Assert.Equal(Count(created, day2.item) + day2.num, Count(role, day2.item));
         Assert.Contains(role.dailyTask, t => t.id == 10001 && t.nowNum == 1 && t.status == 0);
-        // The reply goes out before the handler's save ends: wait for the world's lock before looking.
-        _host.World.Locked(() => 0);
-        Assert.False(File.Exists(Path.Combine(_host.DataDir, "state.json.tmp")));
     }
 
     [Fact]

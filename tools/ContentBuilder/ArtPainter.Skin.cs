@@ -25,6 +25,8 @@ public sealed partial class ArtPainter
             case "bar": SkinBar(); break;
             case "title": SkinTitle(); break;
             case "pattern": SkinPattern(); break;
+            case "glow": SkinGlow(); break;
+            case "disc": SkinDisc(); break;
             default: throw new ArtSpecException(spec.Path, $"unknown skin part '{part}'");
         }
     }
@@ -258,6 +260,29 @@ public sealed partial class ArtPainter
         canvas.DrawRoundRect(gloss, gloss.Height / 2, gloss.Height / 2, shine);
     }
 
+    /// <summary>A soft glowing ring that marks the current one of several round things (the level to play next).</summary>
+    void SkinGlow()
+    {
+        var colour = spec.Colour("colour", "#FFD54A");
+        float r = S * 0.36f;
+        using (var halo = Stroke(colour.WithAlpha(150), S * 0.12f))
+        {
+            halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, S * 0.04f);
+            canvas.DrawCircle(Cx, Cy, r, halo);
+        }
+        using var ring = Stroke(Lighter(colour, 0.4f), S * 0.035f);
+        canvas.DrawCircle(Cx, Cy, r, ring);
+    }
+
+    /// <summary>A plain round disc with a light rim (the steering pad and its knob).</summary>
+    void SkinDisc()
+    {
+        float r = S * 0.46f;
+        using (var fill = Fill(spec.Colour("colour", "#50141C44"))) canvas.DrawCircle(Cx, Cy, r, fill);
+        using var rim = Stroke(spec.Colour("edge", "#90FFFFFF"), S * 0.04f);
+        canvas.DrawCircle(Cx, Cy, r - S * 0.02f, rim);
+    }
+
     /// <summary>A soft repeating pattern of dots for a tiled fill.</summary>
     void SkinPattern()
     {
@@ -269,18 +294,31 @@ public sealed partial class ArtPainter
         canvas.DrawCircle(width * 0.75f, height * 0.75f, S * 0.05f, paint);
     }
 
-    /// <summary>The login and start screens' picture: a sky with hills and planets, and the game's name as a logo.</summary>
+    /// <summary>
+    /// A screen's backdrop: a sky with planets, clouds and hills, and the game's name as a logo (the login and start
+    /// screens), or without hills and clouds a night sky full of stars (the mode screen).
+    /// </summary>
     void SkinTitle()
     {
         using (var sky = Linear(0, 0, 0, height, spec.Colour("colour", "#6EC3F4"), spec.Colour("accent", "#DDF3FF"))) canvas.DrawRect(0, 0, width, height, sky);
         // Faint stars in the upper sky.
         using (var twinkle = Fill(SKColors.White.WithAlpha(150)))
-            for (int i = 0; i < 40; i++)
+            for (int i = 0, n = spec.Int("stars", 40); i < n; i++)
                 canvas.DrawCircle((float)_rng.NextDouble() * width, (float)_rng.NextDouble() * height * 0.45f, 1 + (float)_rng.NextDouble() * 2, twinkle);
-        TitlePlanet(width * 0.12f, height * 0.22f, height * 0.09f, new SKColor(0xFF, 0x9E, 0x6B), true);
-        TitlePlanet(width * 0.88f, height * 0.30f, height * 0.12f, new SKColor(0xB3, 0x88, 0xFF), false);
-        TitlePlanet(width * 0.78f, height * 0.10f, height * 0.04f, new SKColor(0x7E, 0xD9, 0x57), false);
-        for (int i = 0; i < 5; i++)
+        bool hills = spec.Text("hills") != "false";
+        if (hills)
+        {
+            TitlePlanet(width * 0.12f, height * 0.22f, height * 0.09f, new SKColor(0xFF, 0x9E, 0x6B), true);
+            TitlePlanet(width * 0.88f, height * 0.30f, height * 0.12f, new SKColor(0xB3, 0x88, 0xFF), false);
+            TitlePlanet(width * 0.78f, height * 0.10f, height * 0.04f, new SKColor(0x7E, 0xD9, 0x57), false);
+        }
+        else
+        {
+            // A night behind screens full of controls: soft glows only, nothing that reads as a thing to tap.
+            Glow(width * 0.18f, height * 0.75f, height * 0.45f, new SKColor(0x6A, 0x4C, 0xC8, 70));
+            Glow(width * 0.85f, height * 0.25f, height * 0.40f, new SKColor(0x3C, 0x8C, 0xD8, 60));
+        }
+        for (int i = 0; hills && i < 5; i++)
         {
             float cx = width * (0.08f + 0.22f * i) + (float)_rng.NextDouble() * 40, cy = height * (0.50f + 0.06f * (i % 2));
             using var cloud = Fill(SKColors.White.WithAlpha(200));
@@ -288,8 +326,11 @@ public sealed partial class ArtPainter
             canvas.DrawOval(SKRect.Create(cx - 70, cy - 18, 140, 36), cloud);
             canvas.DrawOval(SKRect.Create(cx - 36, cy - 38, 72, 50), cloud);
         }
-        Hill(height * 0.80f, 0.9f, new SKColor(0x8E, 0xD8, 0x6A));
-        Hill(height * 0.88f, 1.4f, new SKColor(0x5F, 0xB9, 0x4E));
+        if (hills)
+        {
+            Hill(height * 0.80f, 0.9f, new SKColor(0x8E, 0xD8, 0x6A));
+            Hill(height * 0.88f, 1.4f, new SKColor(0x5F, 0xB9, 0x4E));
+        }
         var title = spec.Text("glyph", "");
         if (title.Length == 0) return;
         float size = height * spec.Float("titleSize", 0.16f), ty = height * spec.Float("titleY", 0.19f);
@@ -313,6 +354,12 @@ public sealed partial class ArtPainter
         }
         using var fill = Linear(0, baseline + bounds.Top, 0, baseline + bounds.Bottom, new SKColor(0xFF, 0xD5, 0x4A), new SKColor(0xFF, 0x7A, 0x1A));
         canvas.DrawText(title, Cx, baseline, SKTextAlign.Center, font, fill);
+    }
+
+    void Glow(float x, float y, float r, SKColor colour)
+    {
+        using var glow = Radial(x, y, r, colour, colour.WithAlpha(0));
+        canvas.DrawCircle(x, y, r, glow);
     }
 
     void TitlePlanet(float x, float y, float r, SKColor colour, bool ring)

@@ -339,7 +339,8 @@ public static class AvatarPainter
 
     static Painted HandItem(string style, SKColor main, SKColor accent, float handR)
     {
-        (float w, float h) = style switch { "balloon" => (46f, 100f), "sword" => (26f, 78f), "flower" => (30f, 56f), _ => (26f, 64f) };
+        // A balloon floats on a long string, above the head, so it never hides the face.
+        (float w, float h) = style switch { "balloon" => (46f, 300f), "sword" => (26f, 78f), "flower" => (30f, 56f), _ => (26f, 64f) };
         var img = Draw(w, h, (c, iw, ih) =>
         {
             switch (style)
@@ -347,11 +348,12 @@ public static class AvatarPainter
                 case "balloon":
                 {
                     using var s = new SKPath();
-                    s.MoveTo(iw / 2, ih); s.QuadTo(iw * 0.3f, ih * 0.7f, iw / 2, ih * 0.48f);
+                    float bh = iw * 1.1f;
+                    s.MoveTo(iw / 2, ih); s.QuadTo(iw * 0.2f, ih * 0.55f, iw / 2, bh * 0.96f);
                     Stroke(c, s, SKColors.DimGray, 1.5f);
-                    using var b = Oval(0, 0, iw, ih * 0.5f);
+                    using var b = Oval(0, 0, iw, bh);
                     Fill(c, b, main);
-                    using var glint = Oval(iw * 0.2f, ih * 0.08f, iw * 0.2f, ih * 0.1f);
+                    using var glint = Oval(iw * 0.2f, bh * 0.16f, iw * 0.2f, bh * 0.2f);
                     Flat(c, glint, accent.WithAlpha(200));
                     break;
                 }

@@ -61,6 +61,7 @@ public static class AvatarPreview
             var region = atlas.FindRegion(s);
             slot.Attachment = region == null ? null : Attachment.Remap(slot.Attachment, region, data.Scale);
         }
+        SkeletonPage.Pack(avatar, $"suit{baseSuit} dressed page");
         return avatar;
     }
 

@@ -4,7 +4,8 @@ using static AvatarPainter;
 
 /// <summary>
 /// The small prop skeletons: the city train crossing from right to left ("passoff") and the level letter's
-/// envelope popping up, opening and showing its letter ("animation3"). Colours come from content/avatar/props.json.
+/// envelope popping up, opening and showing its letter ("animation3"), and the railing along the city's track, whose
+/// signal lamps blink ("flash"). Colours come from content/avatar/props.json.
 /// </summary>
 public static class PropArt
 {
@@ -14,6 +15,60 @@ public static class PropArt
     {
         yield return Train((JsonObject)colours["train"]!);
         yield return Letter((JsonObject)colours["letter"]!);
+        yield return Railing((JsonObject)colours["railing"]!);
+    }
+
+    /// <summary>A fence of posts and two rails as wide as the screen, with a signal post at each end.</summary>
+    static Prop Railing(JsonObject c)
+    {
+        SKColor Col(string k) => AvatarLooks.Colour(c, k);
+        int posts = (int?)c["posts"] ?? 17;
+        const float Gap = 80, PostH = 46;
+        var images = new Dictionary<string, SKBitmap>
+        {
+            ["post"] = Draw(12, PostH, (g, w, h) =>
+            {
+                using var p = RoundRect(0, 0, w, h, 3); Fill(g, p, Col("post"));
+                using var cap = RoundRect(-1, 0, w + 2, 6, 2); Fill(g, cap, Col("rail"));
+            }),
+            ["rail"] = Draw(Gap, 7, (g, w, h) => { using var p = RoundRect(0, 0, w, h, 3); Fill(g, p, Col("rail")); }),
+            ["signal"] = Draw(18, 96, (g, w, h) =>
+            {
+                using var pole = RoundRect(w * 0.3f, 0, w * 0.4f, h, 3); Fill(g, pole, Col("post"));
+                using var board = RoundRect(0, h * 0.05f, w, h * 0.32f, 4); Fill(g, board, Col("board"));
+            }),
+            ["lamp"] = Draw(14, 14, (g, w, h) => { using var p = Oval(0, 0, w, h); Fill(g, p, Col("lamp")); }),
+        };
+        var bones = new JsonArray { B("root", null, 0, 0) };
+        var slots = new JsonArray();
+        var skin = new JsonObject();
+        var anim = new JsonObject();
+        void Slot(string name, string bone, string attachment, float x, float y)
+        {
+            slots.Add(new JsonObject { ["name"] = name, ["bone"] = bone, ["attachment"] = attachment });
+            var img = images[attachment];
+            skin[name] = new JsonObject { [attachment] = new JsonObject { ["x"] = x, ["y"] = y, ["width"] = img.Width, ["height"] = img.Height } };
+        }
+        float left = -Gap * (posts - 1) / 2;
+        for (int i = 0; i < posts - 1; i++)
+        {
+            Slot("rail_low" + i, "root", "rail", left + Gap * (i + 0.5f), 14);
+            Slot("rail_high" + i, "root", "rail", left + Gap * (i + 0.5f), 34);
+        }
+        for (int i = 0; i < posts; i++) Slot("post" + i, "root", "post", left + Gap * i, PostH / 2);
+        // The two lamps blink in turn.
+        for (int side = 0; side < 2; side++)
+        {
+            float x = side == 0 ? left - 30 : -left + 30;
+            string pole = "signal" + side, lamp = "lamp" + side;
+            bones.Add(B(pole, "root", x, 48));
+            Slot(pole, pole, "signal", 0, 0);
+            bones.Add(B(lamp, pole, 0, 30));
+            Slot(lamp, lamp, "lamp", 0, 0);
+            float[] on = side == 0 ? [1.2f, 0.4f, 1.2f] : [0.4f, 1.2f, 0.4f];
+            anim[lamp] = new JsonObject { ["scale"] = Keys(("x", on), ("y", on)) };
+        }
+        return Finish("railing", images, bones, slots, skin, new JsonObject { ["flash"] = new JsonObject { ["bones"] = Timed(anim, 1) } });
     }
 
     static Prop Train(JsonObject c)

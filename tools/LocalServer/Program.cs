@@ -13,7 +13,7 @@ try
     for (int i = 0; i < args.Length; i++)
     {
         string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-        int Port(string text) => int.TryParse(text, out var p) && p is > 0 and < 65536 ? p : throw new ArgumentException($"'{text}' is not a port");
+        int Port(string text) => int.TryParse(text, out var p) && p is >= 0 and < 65536 ? p : throw new ArgumentException($"'{text}' is not a port");
         switch (args[i])
         {
             case "--update-root": updateRoot = Next(); break;
@@ -56,11 +56,21 @@ catch (System.Net.Sockets.SocketException e)
     update.Dispose();
     return PortTaken("game", gamePort, e);
 }
+catch (InvalidDataException e)
+{
+    // A damaged or foreign state file is the owner's to look at: nothing is started over it.
+    update.Dispose();
+    Console.Error.WriteLine($"game server not started: {e.Message}");
+    Log.Error($"game server not started: {e.Message}");
+    return 1;
+}
 using var updateServer = update;
 using var gameServer = game;
 Console.WriteLine($"game server on 127.0.0.1:{game.Port}, state in {Path.GetFullPath(dataDir)}");
 var quit = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; quit.Set(); };
+// A stop request (what ./run sends) ends the wait like Ctrl+C, so the shutdown writes the sessions' last-heard times.
+using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; quit.Set(); });
 AppDomain.CurrentDomain.ProcessExit += (_, _) => quit.Set();
 quit.Wait();
 return 0;

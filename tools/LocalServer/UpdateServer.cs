@@ -24,6 +24,13 @@ public sealed class UpdateServer : IDisposable
     public string? Announce { get; set; }
     /// <summary>Paths that answer 404 whatever the tree holds (tests simulate a missing file).</summary>
     public HashSet<string> Missing { get; } = new();
+    /// <summary>
+    /// Called with each path before the tree is looked at; true when it has answered itself (tests play a server
+    /// that stalls, never ends a body, or changes its tree mid-update).
+    /// </summary>
+    public Func<string, HttpListenerResponse, bool>? Answering { get; set; }
+    /// <summary>Cancelled when the server stops; an answer that holds its connection open waits on it.</summary>
+    public CancellationToken Stopping => _stop.Token;
 
     public UpdateServer(string root, int port = 0, string appUrl = "https://example.com/download")
     {
@@ -52,9 +59,20 @@ public sealed class UpdateServer : IDisposable
             try { ctx = await _listener.GetContextAsync(); }
             catch (Exception) when (_stop.IsCancellationRequested || !_listener.IsListening) { return; }
             catch (HttpListenerException) { continue; }
-            try { Answer(ctx); }
-            catch (Exception e) { Console.Error.WriteLine($"update server: {e.Message}"); }
-            finally { ctx.Response.Close(); }
+            // Each request on its own, so one answer held open does not stop the others.
+            _ = Task.Run(() => Handle(ctx));
+        }
+    }
+
+    void Handle(HttpListenerContext ctx)
+    {
+        try { Answer(ctx); }
+        catch (Exception e) { Console.Error.WriteLine($"update server: {e.Message}"); }
+        // The client may have dropped the connection already.
+        finally
+        {
+            try { ctx.Response.Close(); }
+            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException) { }
         }
     }
 
@@ -62,6 +80,7 @@ public sealed class UpdateServer : IDisposable
     {
         var relative = Uri.UnescapeDataString(ctx.Request.Url!.AbsolutePath.TrimStart('/'));
         lock (Requests) Requests.Add(relative);
+        if (Answering?.Invoke(relative, ctx.Response) == true) return;
         byte[]? body = null;
         if (!Missing.Contains(relative))
         {

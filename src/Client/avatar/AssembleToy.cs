@@ -270,6 +270,8 @@ public class AssembleToy : Engine.Component
             var region = atlas.FindRegion(s);
             slot.Attachment = region == null ? null : Attachment.Remap(slot.Attachment, region, data.Scale);
         }
+        // Worn parts draw from their own suits' pages: one page of the avatar's own draws it without a texture change.
+        SkeletonPage.Pack(avatar, $"model {modelID} avatar page");
         return true;
     }
 

@@ -63,20 +63,22 @@ public class CreateUI : Component
         {
             var panel = AvatarScreenKit.Panel("CreateUI", parent, AvatarScreenKit.PanelColor);
             var ui = panel.GameObject.AddComponent<CreateUI>();
-            AvatarScreenKit.Label("Title", panel, "创建角色", 44, 600, 70, 0, 300);
+            PanelKit.Title(panel, "Title", "创建角色", new Vector2(0, 300), new Vector2(600, 70), 44);
 
+            PanelKit.Card(panel, "RoleCard", new Vector2(0, 90), new Vector2(340, 340));
             ui.RoleImage = AvatarScreenKit.Rect("RoleImage", panel, 300, 300, 0, 90).GameObject.AddComponent<UIImage>();
             AvatarScreenKit.Button("LeftButton", panel, "◀", 90, 90, -260, 90, ui.OnLeft);
             AvatarScreenKit.Button("RightButton", panel, "▶", 90, 90, 260, 90, ui.OnRight);
 
+            PanelKit.Card(panel, "DescCard", new Vector2(0, -105), new Vector2(800, 76), CardStyle.Dark);
             ui.RoleDesc = AvatarScreenKit.Label("RoleDesc", panel, "", 26, 760, 70, 0, -105);
 
             var box = AvatarScreenKit.Rect("InputBox", panel, 420, 64, 0, -190);
-            box.GameObject.AddComponent<UIImage>().Color = new Color(0.97f, 0.96f, 0.93f);
-            var typed = AvatarScreenKit.Rect("Text", box, 396, 56).GameObject.AddComponent<Label>();
-            typed.Color = new Color(0.15f, 0.15f, 0.2f);
+            PanelKit.SetInputLook(box.GameObject.AddComponent<UIImage>());
+            var typed = AvatarScreenKit.Rect("Text", box, 392, 56).GameObject.AddComponent<Label>();
+            typed.Color = PanelKit.Ink;
             typed.Align = TextAlign.Left;
-            var hint = AvatarScreenKit.Rect("Placeholder", box, 396, 56).GameObject.AddComponent<Label>();
+            var hint = AvatarScreenKit.Rect("Placeholder", box, 392, 56).GameObject.AddComponent<Label>();
             hint.Text = "请输入名字";
             hint.Color = new Color(0.55f, 0.55f, 0.6f);
             hint.Align = TextAlign.Left;

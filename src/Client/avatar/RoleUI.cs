@@ -106,9 +106,9 @@ public class RoleUI : Component
         {
             var panel = AvatarScreenKit.Panel("RoleUI", parent, AvatarScreenKit.PanelColor);
             var ui = panel.GameObject.AddComponent<RoleUI>();
-            AvatarScreenKit.Label("Title", panel, "我的角色", 44, 600, 70, 0, 300);
+            PanelKit.Title(panel, "Title", "我的角色", new Vector2(0, 300), new Vector2(600, 70), 44);
 
-            AvatarScreenKit.Rect("Stage", panel, 420, 470, -250, -20).GameObject.AddComponent<UIImage>().Color = new Color(0.3f, 0.38f, 0.6f);
+            PanelKit.Card(panel, "Stage", new Vector2(-250, -20), new Vector2(420, 470), CardStyle.Dark);
             // Skeleton units are world units: 150 canvas units each makes the avatar about 330 tall.
             var toy = new GameObject("AssembleToy", panel);
             toy.Transform.LocalPosition = new Vector3(-250, -215, 0);
@@ -125,7 +125,8 @@ public class RoleUI : Component
             };
             for (int i = 0; i < buttons.Length; i++)
                 AvatarScreenKit.Button(buttons[i].Name, panel, buttons[i].Caption, 220, 70, 260, 170 - i * 95, buttons[i].Click);
-            AvatarScreenKit.Button("ExitButton", panel, "返 回", 160, 64, 520, 300, ui.OnExitButtonClick);
+            // Top left, where every screen keeps its way back.
+            PanelKit.Button(panel, "ExitButton", "返 回", new Vector2(-540, 310), ui.OnExitButtonClick, ButtonStyle.Blue, new Vector2(150, 60));
 
             // Each sub-screen gets the panel's own close control beside whatever closing it has of its own.
             var fitting = FittingRoom.Build(panel);
@@ -144,7 +145,7 @@ public class RoleUI : Component
 
     static GameObject WithClose(Component screen, Action onClose)
     {
-        AvatarScreenKit.Button("CloseButton", screen.Transform, "关 闭", 160, 64, 520, 300, onClose);
+        PanelKit.IconButton(screen.Transform, "CloseButton", IconKind.Close, new Vector2(580, 300), onClose);
         return screen.GameObject;
     }
 }

@@ -2,128 +2,143 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// The city's walking area. From its start it hears the other players come, go and move, and keeps one marker per
-/// player under itself; the player's own walker lives here too.
+/// The city station: the walking area behind the hub, in world units, with the own avatar and one avatar per other
+/// player there. When things run: its listeners are added in its creation hook, so that they hear arrivals,
+/// departures and moves while the hub is hidden too; each showing brings the avatars in line with the player model;
+/// every physics step orders the avatars by height, the lowest on the screen drawn in front.
 /// </summary>
 public class Station : Component
 {
-    public ToyInCity? toy;
-    /// <summary>The other players' markers by player id, in arrival order.</summary>
-    public readonly List<(int Id, GameObject Avatar)> listOtherPlayer = new();
+    /// <summary>Canvas units in one world unit of the station.</summary>
+    public const float UnitsToCanvas = 100;
+    /// <summary>An avatar at scale 1 stands about 2.2 units tall; at the station it stands about 1.3.</summary>
+    public const float AvatarScale = 0.6f;
+    /// <summary>The object layer of the avatars: they walk through one another and stop only at the walls.</summary>
+    public const int AvatarLayer = 9;
+    /// <summary>The walkable area between the walls, in world units around the station's centre.</summary>
+    public static readonly Rect WalkArea = new(-5.6f, -1.9f, 11.2f, 3.1f);
 
-    protected override void Start()
+    public ToyInCity? toy;
+    /// <summary>Makes another player's avatar under the station (the template of the avatars).</summary>
+    public Func<Transform, OtherPlayer> otherPlayerTemplate = t => OtherPlayer.Build(t);
+    /// <summary>Every avatar at the station, the own one included.</summary>
+    public readonly List<BasePlayer> listOtherPlayer = new();
+
+    protected override void Awake()
     {
         EventDispatcher.AddEventListener<protocol.Passenger>(EventDispatcherType.PlayerEnter, PlayerEnter);
         EventDispatcher.AddEventListener<int>(EventDispatcherType.PlayerExit, PlayerExit);
         EventDispatcher.AddEventListener<int, Vector3>(EventDispatcherType.PlayerMove, PlayerMove);
+        Physics2D.IgnoreLayerCollision(AvatarLayer, AvatarLayer);
+        if (toy != null) listOtherPlayer.Add(toy);
     }
 
+    /// <summary>Every showing: avatars for passengers not shown yet, and none for players gone.</summary>
+    protected override void OnEnable()
+    {
+        var passengers = PlayerData.Instance?.Role?.passengers;
+        if (passengers == null) return;
+        foreach (var passenger in passengers.ToArray())
+        {
+            if (passenger?.player == null) continue;
+            int id = passenger.player.id;
+            if (!listOtherPlayer.Exists(p => p.ID == id)) PlayerEnter(passenger);
+        }
+        for (int i = listOtherPlayer.Count - 1; i >= 0; i--)
+        {
+            var avatar = listOtherPlayer[i];
+            if (avatar == toy || passengers.Exists(p => p?.player?.id == avatar.ID)) continue;
+            Remove(i);
+        }
+    }
+
+    /// <summary>An arrival: an avatar of that player replaces any shown already (a player back within the grace period enters again).</summary>
     public void PlayerEnter(protocol.Passenger passenger)
     {
-        if (IsDestroyed || passenger.player == null) return;
-        var go = GameObject.CreateUI("Player" + passenger.player.id, Transform);
-        PanelKit.Place((RectTransform)go.Transform, Vector2.Zero, new Vector2(60, 60));
-        go.AddComponent<UIImage>().Color = new Color(0.95f, 0.80f, 0.35f);
-        PanelKit.Label(go.Transform, "Name", RichText.Escape(passenger.player.name ?? ""), new Vector2(0, 50), new Vector2(200, 36), 22);
-        go.Transform.Position = new Vector3((float)(passenger.point?.x ?? 0), (float)(passenger.point?.y ?? 0), 0);
-        listOtherPlayer.Add((passenger.player.id, go));
+        if (IsDestroyed) return;
+        if (passenger?.player == null)
+        {
+            Log.Warn("Station: an arrival without a player card; ignored");
+            return;
+        }
+        int id = passenger.player.id;
+        RemoveOthers(id);
+        var point = passenger.point;
+        var at = point != null && double.IsFinite(point.x) && double.IsFinite(point.y) ? new Vector2((float)point.x, (float)point.y) : Vector2.Zero;
+        var other = Runtime.Build(() => otherPlayerTemplate(Transform));
+        other.Transform.LocalPosition = new Vector3(at, 0);
+        other.Transform.LocalScale = Vector3.One;
+        other.GameObject.SetActive(true);
+        other.Set(passenger.player.name ?? "", passenger.player.lv, id, passenger.part, passenger.roleId);
+        listOtherPlayer.Add(other);
     }
 
+    /// <summary>A departure removes every avatar of that player; the own avatar is never one of them.</summary>
     public void PlayerExit(int playerID)
     {
         if (IsDestroyed) return;
-        int i = listOtherPlayer.FindIndex(p => p.Id == playerID);
-        if (i < 0) return;
-        GameObject.Destroy(listOtherPlayer[i].Avatar);
-        listOtherPlayer.RemoveAt(i);
+        RemoveOthers(playerID);
     }
 
     public void PlayerMove(int playerID, Vector3 dest)
     {
-        if (IsDestroyed) return;
-        var entry = listOtherPlayer.Find(p => p.Id == playerID);
-        if (entry.Avatar != null) entry.Avatar.Transform.Position = dest;
+        if (IsDestroyed || !float.IsFinite(dest.X) || !float.IsFinite(dest.Y)) return;
+        var avatar = listOtherPlayer.Find(p => p != toy && p.ID == playerID);
+        if (avatar is OtherPlayer other) other.MoveTo(dest);
     }
 
-    public static Station Build(Transform parent)
+    void RemoveOthers(int playerID)
     {
-        var go = GameObject.CreateUI("Station", parent);
-        PanelKit.Place((RectTransform)go.Transform, new Vector2(0, 60), new Vector2(1100, 260));
-        go.AddComponent<UIImage>().Color = new Color(0.62f, 0.82f, 0.60f);
+        for (int i = listOtherPlayer.Count - 1; i >= 0; i--)
+            if (listOtherPlayer[i] != toy && listOtherPlayer[i].ID == playerID) Remove(i);
+    }
+
+    void Remove(int i)
+    {
+        var avatar = listOtherPlayer[i];
+        listOtherPlayer.RemoveAt(i);
+        if (!avatar.IsDestroyed) GameObject.Destroy(avatar.GameObject);
+    }
+
+    readonly List<BasePlayer> _sorted = new();
+
+    /// <summary>Highest on the screen first; the avatar at index i draws at order i + 6, so lower ones cover higher ones.</summary>
+    protected override void FixedUpdate()
+    {
+        _sorted.Clear();
+        foreach (var p in listOtherPlayer) if (!p.IsDestroyed) _sorted.Add(p);
+        _sorted.Sort(static (a, b) => b.Transform.Position.Y.CompareTo(a.Transform.Position.Y));
+        for (int i = 0; i < _sorted.Count; i++) _sorted[i].SetLayer(i + 6);
+    }
+
+    /// <summary>
+    /// The station under <paramref name="parent"/>, centred at <paramref name="centre"/> (canvas units): the ground
+    /// picture, the four walls round the walking area, and the own avatar. Its children are drawn as one group.
+    /// </summary>
+    public static Station Build(Transform parent, Vector2 centre) => Runtime.Build(() =>
+    {
+        // One build unit: the creation hook finds the own avatar already made.
+        var go = new GameObject("Station", parent);
+        go.Transform.LocalPosition = new Vector3(centre, 0);
+        go.Transform.LocalScale = new Vector3(UnitsToCanvas, UnitsToCanvas, 1);
+        go.AddComponent<SortingGroup>();
         var station = go.AddComponent<Station>();
-        station.toy = ToyInCity.Build(go.Transform);
+
+        var a = WalkArea;
+        const float thick = 0.5f;
+        Wall(go.Transform, "UpCollider", new Vector2(a.X + a.Width / 2, a.YMax + thick / 2), new Vector2(a.Width + 2 * thick, thick));
+        Wall(go.Transform, "DownCollider", new Vector2(a.X + a.Width / 2, a.Y - thick / 2), new Vector2(a.Width + 2 * thick, thick));
+        Wall(go.Transform, "LeftCollider", new Vector2(a.X - thick / 2, a.Y + a.Height / 2), new Vector2(thick, a.Height));
+        Wall(go.Transform, "RightCollider", new Vector2(a.XMax + thick / 2, a.Y + a.Height / 2), new Vector2(thick, a.Height));
+
+        station.toy = ToyInCity.Build(go.Transform, new Vector2(0, a.Y + 0.9f));
         return station;
-    }
-}
+    });
 
-/// <summary>
-/// The player's own walker. The tilt steers it (the arrow keys on the desktop); its position goes to the server when
-/// it starts, at most once a second while it walks, and when it stops.
-/// </summary>
-public class ToyInCity : Component
-{
-    public Vector2 dest;
-    public Vector2 dir;
-    public float xm = 30, ym = 30;
-    public float lastMoveTime;
-    public float TimeInterval = 1f;
-    public bool walking;
-
-    protected override void Start()
+    static void Wall(Transform station, string name, Vector2 centre, Vector2 size)
     {
-        walking = false;
-        var p = Transform.Position;
-        Send(new Vector2(p.X, p.Y), dir, 0);
-    }
-
-    protected override void Update()
-    {
-        var acc = Input.Acceleration;
-        dir.X = acc.X;
-        dir.Y = Math.Clamp(acc.Y * 2 + 1, -1, 1);
-        if (MathF.Abs(dir.Y) < 0.5f && MathF.Abs(dir.X) < 0.5f)
-        {
-            Idle();
-            return;
-        }
-        dir.X /= xm;
-        dir.Y /= ym;
-        var p = Transform.Position;
-        dest = new Vector2(p.X, p.Y) + dir;
-        Transform.Position = new Vector3(dest, p.Z);
-        dir = Vector2.Normalize(dir);
-        walking = true;
-        if (Time.Now - lastMoveTime > TimeInterval)
-        {
-            lastMoveTime = Time.Now;
-            Send(dest, dir, 1.0);
-        }
-    }
-
-    public void Idle()
-    {
-        if (!walking) return;
-        walking = false;
-        dir = new Vector2(dir.X / xm, dir.Y / ym);
-        var p = Transform.Position;
-        dest = new Vector2(p.X, p.Y) + dir;
-        Send(dest, dir, 0.0);
-    }
-
-    static void Send(Vector2 point, Vector2 direction, double speed) =>
-        Network.Instance?.SendCmd(new RequestStationLocation
-        {
-            point = new protocol.PointDouble { x = point.X, y = point.Y },
-            direction = new protocol.PointDouble { x = direction.X, y = direction.Y },
-            speed = speed,
-        });
-
-    public static ToyInCity Build(Transform parent)
-    {
-        var go = GameObject.CreateUI("Toy", parent);
-        PanelKit.Place((RectTransform)go.Transform, Vector2.Zero, new Vector2(60, 80));
-        go.AddComponent<UIImage>().Color = new Color(0.95f, 0.45f, 0.40f);
-        PanelKit.Label(go.Transform, "Name", "我", new Vector2(0, 60), new Vector2(200, 36), 22);
-        return go.AddComponent<ToyInCity>();
+        var wall = new GameObject(name, station);
+        wall.Transform.LocalPosition = new Vector3(centre, 0);
+        wall.AddComponent<BoxCollider2D>().Size = size;
     }
 }

@@ -37,8 +37,7 @@ public class SetupUI : Component
 
     public void OnNetReponeModify(Response response)
     {
-        var reply = response.Parse<protocol.ResponseSetInfo>();
-        if (reply == null) return;
+        if (!response.TryParse<protocol.ResponseSetInfo>(out var reply) || reply == null) return;
         if (reply.errorId != 0)
         {
             UIRoot.Instance?.CreateFloatWin("修改失败");

@@ -23,13 +23,13 @@ public class FloatWin : Component
         var size = (template.Transform as RectTransform)?.SizeDelta ?? new Vector2(520, 64);
         rt.SizeDelta = size;
         var bg = go.AddComponent<UIImage>();
-        bg.Color = new Color(0.1f, 0.1f, 0.15f, 0.82f);
+        PanelKit.SetCard(bg, CardStyle.Dark);
         bg.RaycastTarget = false;
         var label = GameObject.CreateUI("Content", go.Transform);
         ((RectTransform)label.Transform).Stretch(12, 4, 12, 4);
         var text = label.AddComponent<Text>();
         text.FontSize = shape?.Content?.FontSize ?? 28;
-        text.Color = Color.White;
+        PanelKit.OnColour(text);
         text.Alignment = TextAnchor.MiddleCenter;
         text.RaycastTarget = false;
         var tip = go.AddComponent<FloatWin>();

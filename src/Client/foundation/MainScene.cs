@@ -24,10 +24,19 @@ public static class MainScene
         var cam = new GameObject("Loading Camera").AddComponent<Camera>();
         cam.BackgroundColor = new Color(0.12f, 0.16f, 0.28f);
         // The start scene may have left the loader and the table pool alive; they outlive a scene change.
+        StartLoading();
+        new GameObject("MainSceneStarter").AddComponent<MainSceneStarter>();
+    }
+
+    /// <summary>
+    /// Makes the asset loader and the table pool, which starts reading every table, unless they exist. The version
+    /// check calls it as soon as the files are final, so the reads (paced at one a frame) run during its pause.
+    /// </summary>
+    public static void StartLoading()
+    {
         if (!Asset.Exist) new GameObject("AssetLoader").AddComponent<Asset>();
         TablePool.FileReader = () => LoaderTableReader.Shared;
         if (TablePool.Instance == null) new GameObject("TablePool").AddComponent<TablePool>();
-        new GameObject("MainSceneStarter").AddComponent<MainSceneStarter>();
     }
 
     /// <summary>Waits, frame by frame, for the table reads; then builds the rest of the scene once.</summary>
@@ -106,7 +115,7 @@ public static class MainScene
         var city = root.CityPanel;
         root.ShopPanel.CityPanel = city;
         (city.goStoreHouse, city.goTask, city.goRanking, city.goSetup) = (bag.GameObject, task.GameObject, ranking.GameObject, setup.GameObject);
-        city.goFriend = root.friendUI.GameObject;
+        city.friendUI = root.friendUI;
         bag.CityPanel = city;
         city.chatUI = root.chatUI;
         // The ticker of world lines sits at the hub's bottom-left and hears every world line of the run.
@@ -124,6 +133,7 @@ public static class MainScene
         foreach (var panel in new Component[] { city, root.MainPanel, root.CreatePanel, root.RolePanel, root.SelectGameTypePanel, root.SettlementPanel })
             panel.GameObject.SetActive(false);
         city.LoadTrain();
+        GlyphsAhead.Start(parent);
     }
 
     static void BuildAudio()
@@ -141,19 +151,16 @@ public static class MainScene
     {
         var go = GameObject.CreateUI("Top", screen);
         PanelKit.Place((RectTransform)go.Transform, new Vector2(340, 310), new Vector2(560, 60));
-        go.AddComponent<UIImage>().Color = new Color(0.25f, 0.20f, 0.15f, 0.55f);
         var top = go.AddComponent<Top>();
         (top.goAddPhysical, top.goExchageUI, top.chatUI) = (addPhysical, exchange, chat);
-        var slots = new (string Caption, Action Click)[] { ("金币", top.AddGoldButtonClick), ("钻石", top.AddDiamondButtonClick), ("体力", top.AddPhysicalButtonClick) };
+        var slots = new (string Caption, string Icon, Action Click)[]
+        {
+            ("金币", "item/icon_gold", top.AddGoldButtonClick), ("钻石", "item/icon_diamond", top.AddDiamondButtonClick),
+            ("体力", "item/icon_physical", top.AddPhysicalButtonClick),
+        };
         var texts = new Text[3];
         for (int i = 0; i < 3; i++)
-        {
-            float x = -185 + i * 185;
-            PanelKit.Label(go.Transform, slots[i].Caption, slots[i].Caption, new Vector2(x - 55, 0), new Vector2(70, 50), 22).Color = Color.White;
-            texts[i] = PanelKit.Label(go.Transform, slots[i].Caption + "Text", "0", new Vector2(x + 10, 0), new Vector2(80, 50), 22);
-            texts[i].Color = Color.White;
-            PanelKit.Button(go.Transform, slots[i].Caption + "Add", "+", new Vector2(x + 70, 0), slots[i].Click, new Vector2(40, 40));
-        }
+            texts[i] = PanelKit.CurrencyCapsule(go.Transform, slots[i].Caption, slots[i].Icon, new Vector2(-185 + i * 185, 0), 150, slots[i].Click);
         (top.GoldText, top.DiamondText, top.PhysicalText) = (texts[0], texts[1], texts[2]);
         return top;
     }

@@ -89,11 +89,6 @@ public class MessageBox : Component
 
     // ---- layout ----
 
-    static readonly Color Shade = new(0, 0, 0, 0.55f);
-    static readonly Color PanelColor = new(0.98f, 0.95f, 0.86f);
-    static readonly Color InkColor = new(0.38f, 0.18f, 0.10f);
-    static readonly Color ConfirmColor = new(0.96f, 0.62f, 0.20f);
-    static readonly Color CancelColor = new(0.55f, 0.62f, 0.70f);
 
     /// <summary>
     /// Builds the dialog under <paramref name="parent"/> (a canvas or a panel filling it), switched off: a shade over the
@@ -102,56 +97,26 @@ public class MessageBox : Component
     /// </summary>
     public static MessageBox Build(Transform parent)
     {
-        var root = GameObject.CreateUI("MessageBox", parent);
-        ((RectTransform)root.Transform).Stretch();
-        root.AddComponent<UIImage>().Color = Shade; // catches the pointer, so nothing under the dialog is pressed
+        // The shade catches the pointer, so nothing under the dialog is pressed.
+        var root = PanelKit.Dim(parent, "MessageBox").GameObject;
         var box = root.AddComponent<MessageBox>();
 
-        var panel = GameObject.CreateUI("Panel", root.Transform);
-        Centered(panel, Vector2.Zero, new Vector2(640, 360));
-        panel.AddComponent<UIImage>().Color = PanelColor;
+        var panel = PanelKit.Card(root.Transform, "Panel", Vector2.Zero, new Vector2(640, 360)).GameObject;
 
-        box.mTitle = Label(panel.Transform, "Title", new Vector2(0, 140), new Vector2(600, 50), 32, "");
-        box.mContent = Label(panel.Transform, "Content", new Vector2(0, 20), new Vector2(560, 170), 28, "");
+        box.mTitle = PanelKit.Title(panel.Transform, "Title", "", new Vector2(0, 130), new Vector2(600, 56), 34);
+        box.mContent = PanelKit.Label(panel.Transform, "Content", "", new Vector2(0, 15), new Vector2(560, 160), 28);
 
-        (box.OKButton, box.OKText) = MakeButton(panel.Transform, "OKButton", new Vector2(-140, -120), ConfirmColor, "确 定", box.OnClickOK);
-        (box.CanelButton, box.CancelText) = MakeButton(panel.Transform, "CancelButton", new Vector2(140, -120), CancelColor, "取 消", box.OnClickCancel);
-        (box.OnlyOKButton, box.OnlyOKText) = MakeButton(panel.Transform, "OnlyOKButton", new Vector2(0, -120), ConfirmColor, "确 定", box.OnClickOnlyOK);
+        (box.OKButton, box.OKText) = MakeButton(panel.Transform, "OKButton", new Vector2(-140, -115), ButtonStyle.Orange, "确 定", box.OnClickOK);
+        (box.CanelButton, box.CancelText) = MakeButton(panel.Transform, "CancelButton", new Vector2(140, -115), ButtonStyle.Blue, "取 消", box.OnClickCancel);
+        (box.OnlyOKButton, box.OnlyOKText) = MakeButton(panel.Transform, "OnlyOKButton", new Vector2(0, -115), ButtonStyle.Orange, "确 定", box.OnClickOnlyOK);
 
         root.SetActive(false);
         return box;
     }
 
-    static RectTransform Centered(GameObject go, Vector2 position, Vector2 size)
+    static (GameObject, Text) MakeButton(Transform parent, string name, Vector2 position, ButtonStyle style, string caption, Action onClick)
     {
-        var rt = (RectTransform)go.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return rt;
-    }
-
-    static Text Label(Transform parent, string name, Vector2 position, Vector2 size, int fontSize, string value)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        Centered(go, position, size);
-        var text = go.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Color = InkColor;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.RaycastTarget = false;
-        text.Value = value;
-        return text;
-    }
-
-    static (GameObject, Text) MakeButton(Transform parent, string name, Vector2 position, Color color, string caption, Action onClick)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        Centered(go, position, new Vector2(200, 64));
-        go.AddComponent<UIImage>().Color = color;
-        go.AddComponent<Button>().OnClick += onClick;
-        var label = Label(go.Transform, "Text", Vector2.Zero, new Vector2(200, 64), 28, caption);
-        label.Color = Color.White;
-        return (go, label);
+        var button = PanelKit.Button(parent, name, caption, position, onClick, style, new Vector2(200, 64));
+        return (button.GameObject, button.Transform.Find("Text")!.GameObject.GetComponent<Text>()!);
     }
 }

@@ -106,8 +106,7 @@ public static class PanelKit
     {
         var go = GameObject.CreateUI(name, parent);
         Place((RectTransform)go.Transform, position, size);
-        var image = go.AddComponent<UIImage>();
-        if (!Skinned(image, Skin.Input)) image.Color = Color.White;
+        SetInputLook(go.AddComponent<UIImage>());
         var field = go.AddComponent<InputField>();
         var textGo = GameObject.CreateUI("Text", go.Transform);
         ((RectTransform)textGo.Transform).Stretch(14, 4, 14, 4);
@@ -149,6 +148,62 @@ public static class PanelKit
             };
         return image;
     }
+
+    /// <summary>Gives a screen's full-size image one of the skin's backdrops (the title sky, the night sky, the light pattern).</summary>
+    public static UIImage SetBackdrop(UIImage image, Backdrop backdrop)
+    {
+        bool skinned = backdrop switch
+        {
+            Backdrop.Title => Skinned(image, Skin.TitleBackground, ImageType.Simple),
+            Backdrop.Night => Skinned(image, Skin.SpaceBackground, ImageType.Simple),
+            _ => Skinned(image, Skin.Pattern, ImageType.Tiled, ScreenBackground),
+        };
+        if (!skinned) image.Color = backdrop == Backdrop.Night ? new Color(0.13f, 0.17f, 0.33f) : ScreenBackground;
+        return image;
+    }
+
+    /// <summary>The coloured band a card's heading sits on (the bright tab look), no taps.</summary>
+    public static UIImage Heading(Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        Place((RectTransform)go.Transform, position, size);
+        var image = go.AddComponent<UIImage>();
+        if (!Skinned(image, Skin.TabOn)) image.Color = ButtonColor;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>Shows a level's round tile as open or locked.</summary>
+    public static void SetLevelLook(UIImage tile, bool locked)
+    {
+        if (!Skinned(tile, locked ? Skin.LevelLocked : Skin.LevelOpen))
+            tile.Color = locked ? new Color(0.55f, 0.57f, 0.66f) : new Color(1f, 0.86f, 0.35f);
+    }
+
+    /// <summary>The glow round the level to play next (a picture, no taps).</summary>
+    public static UIImage CurrentMark(Transform parent, string name, Vector2 position, float size)
+    {
+        var image = Picture(parent, name, Skin.LevelCurrent, position, new Vector2(size, size));
+        if (image.Sprite == null) image.Color = new Color(1f, 0.84f, 0.3f, 0.5f);
+        return image;
+    }
+
+    /// <summary>Gives a screen's own input field the skin's field look.</summary>
+    public static UIImage SetInputLook(UIImage image)
+    {
+        if (!Skinned(image, Skin.Input)) image.Color = Color.White;
+        return image;
+    }
+
+    /// <summary>Shows a screen's own tab-like button as the chosen tab or one of the others.</summary>
+    public static void SetTabLook(UIImage image, bool on)
+    {
+        if (!Skinned(image, on ? Skin.TabOn : Skin.TabOff)) image.Color = on ? ButtonColor : BackColor;
+    }
+
+    /// <summary>Whether an image shows the chosen tab's look.</summary>
+    public static bool ShowsTabOn(UIImage image) =>
+        image.Sprite is { } s ? s.Name == Path.GetFileName(Skin.TabOn) : image.Color == ButtonColor;
 
     /// <summary>Gives an existing image a card's look (a screen's own object that must keep its name and place).</summary>
     public static UIImage SetCard(UIImage image, CardStyle style)
@@ -248,6 +303,25 @@ public static class PanelKit
         return text;
     }
 
+    /// <summary>
+    /// One currency of the top bar: a dark capsule with the currency's icon (<paramref name="name"/>) at its left
+    /// end, its amount (<paramref name="name"/>Text) in the middle and a round plus (<paramref name="name"/>Add) at
+    /// its right end. Returns the amount's text.
+    /// </summary>
+    public static Text CurrencyCapsule(Transform parent, string name, string icon, Vector2 position, float width, Action onAdd)
+    {
+        var capsule = GameObject.CreateUI(name + "Capsule", parent);
+        Place((RectTransform)capsule.Transform, position, new Vector2(width, 44));
+        var image = capsule.AddComponent<UIImage>();
+        if (!Skinned(image, Skin.Capsule)) image.Color = new Color(0.12f, 0.16f, 0.29f, 0.72f);
+        image.RaycastTarget = false;
+        Picture(parent, name, icon, position + new Vector2(-width / 2 + 8, 0), new Vector2(52, 52));
+        var amount = Label(parent, name + "Text", "0", position + new Vector2(4, 0), new Vector2(width - 90, 40), 24);
+        OnColour(amount);
+        IconButton(parent, name + "Add", IconKind.Plus, position + new Vector2(width / 2 - 8, 0), onAdd, 40);
+        return amount;
+    }
+
     /// <summary>A see-through shade over the whole parent that takes the taps meant for what lies under a pop-up.</summary>
     public static UIImage Dim(Transform parent, string name = "Dim")
     {
@@ -322,6 +396,28 @@ public static class PanelKit
         if (!Skinned(fill, Skin.BarFill)) { fill.Color = new Color(0.45f, 0.80f, 0.35f); fill.Type = ImageType.Filled; }
         fill.RaycastTarget = false;
         return fill;
+    }
+
+    /// <summary>A bar's frame alone (the track that segments or a fill are laid over), no taps.</summary>
+    public static UIImage ProgressFrame(Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        Place((RectTransform)go.Transform, position, size);
+        var frame = go.AddComponent<UIImage>();
+        if (!Skinned(frame, Skin.BarFrame)) frame.Color = new Color(0.10f, 0.12f, 0.22f, 0.75f);
+        frame.RaycastTarget = false;
+        return frame;
+    }
+
+    /// <summary>One piece of a bar made of segments, in the fill's look; its colour tints it.</summary>
+    public static UIImage BarSegment(Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        Place((RectTransform)go.Transform, position, size);
+        var piece = go.AddComponent<UIImage>();
+        if (!Skinned(piece, Skin.BarSegment)) piece.Color = new Color(0.45f, 0.80f, 0.35f);
+        piece.RaycastTarget = false;
+        return piece;
     }
 
     /// <summary>The framed square an item, a piece of clothing or a reward sits in.</summary>
@@ -402,7 +498,31 @@ public static class PanelKit
         content.SizeDelta = Vector2.Zero;
         content.AnchoredPosition = Vector2.Zero;
         scroll.Content = content;
+        if (vertical) scroll.VerticalScrollbar = ScrollBar(view.Transform);
         return (scroll, content);
+    }
+
+    /// <summary>The slim bar along a vertical list's right edge: a faint track and a handle the scroll view sizes.</summary>
+    static Scrollbar ScrollBar(Transform view)
+    {
+        var track = GameObject.CreateUI("Scrollbar", view);
+        var rt = (RectTransform)track.Transform;
+        rt.AnchorMin = new Vector2(1, 0);
+        rt.AnchorMax = Vector2.One;
+        rt.Pivot = new Vector2(1, 0.5f);
+        rt.SizeDelta = new Vector2(12, -12);
+        rt.AnchoredPosition = new Vector2(-4, 0);
+        var trackImage = track.AddComponent<UIImage>();
+        if (!Skinned(trackImage, Skin.ScrollTrack)) trackImage.Color = new Color(0, 0, 0, 0.12f);
+        var handle = GameObject.CreateUI("Handle", track.Transform);
+        var handleImage = handle.AddComponent<UIImage>();
+        if (!Skinned(handleImage, Skin.ScrollHandle)) handleImage.Color = new Color(0.79f, 0.55f, 0.29f);
+        var handleRt = (RectTransform)handle.Transform;
+        handleRt.SizeDelta = Vector2.Zero;
+        var bar = track.AddComponent<Scrollbar>();
+        bar.HandleRect = handleRt;
+        bar.TargetGraphic = handleImage;
+        return bar;
     }
 
     /// <summary>
@@ -586,6 +706,9 @@ public enum ButtonStyle { Orange, Blue, Green, Red }
 
 /// <summary>Cards: the cream pop-up card, a dark see-through card over busy pictures, a sunken inset inside a card.</summary>
 public enum CardStyle { Cream, Dark, Inset }
+
+/// <summary>Full-screen backdrops: the title sky with the logo, the night sky, the light pattern of plain screens.</summary>
+public enum Backdrop { Title, Night, Pattern }
 
 /// <summary>The symbols of the round icon buttons.</summary>
 public enum IconKind { Close, Back, Plus, Minus, Left, Right, Up, Down }

@@ -25,9 +25,22 @@ public static class Skin
     public const string ScrollHandle = Root + "scroll_handle";
     public const string BarFrame = Root + "bar_frame";
     public const string BarFill = Root + "bar_fill";
+    /// <summary>A white bar piece that its colour tints (bars made of segments).</summary>
+    public const string BarSegment = Root + "bar_segment";
     public const string Pattern = Root + "pattern_sky";
     /// <summary>The login and start screens' picture with the game's name drawn as a logo.</summary>
     public const string TitleBackground = Root + "title_bg";
+    /// <summary>The night sky behind the mode screen and the level map.</summary>
+    public const string SpaceBackground = Root + "space_bg";
+
+    /// <summary>A level on the map: an open planet, a locked grey one, and the glow round the level to play next.</summary>
+    public const string LevelOpen = Root + "level_open";
+    public const string LevelLocked = Root + "level_locked";
+    public const string LevelCurrent = Root + "level_current";
+
+    /// <summary>The round steering pad of a level and its knob.</summary>
+    public const string Pad = Root + "pad";
+    public const string Knob = Root + "knob";
 
     public enum State { Normal, Pressed, Disabled }
 
@@ -45,7 +58,7 @@ public static class Skin
         var all = new List<string>
         {
             CardCream, CardDark, CardInset, CardCell, TabOn, TabOff, Input, Capsule, Dot, Lock, StarOn, StarOff,
-            ScrollTrack, ScrollHandle, BarFrame, BarFill, Pattern, TitleBackground,
+            ScrollTrack, ScrollHandle, BarFrame, BarFill, BarSegment, Pattern, TitleBackground, SpaceBackground, LevelOpen, LevelLocked, LevelCurrent, Pad, Knob,
         };
         foreach (var state in Enum.GetValues<State>())
         {

@@ -6,8 +6,7 @@ public partial class UIRoot
 {
     public void LoginResult(Response response)
     {
-        var reply = response.Parse<ResponseLogin>();
-        if (reply == null) return;
+        if (!response.TryParse<ResponseLogin>(out var reply) || reply == null) return;
         var data = PlayerData.Instance;
         if (data == null) return;
         if (reply.role == null && reply.errorId != 0)
@@ -47,8 +46,7 @@ public partial class UIRoot
     public void CreateResult(Response response)
     {
         Log.Info("CreateRole");
-        var reply = response.Parse<ResponseRole>();
-        if (reply == null) return;
+        if (!response.TryParse<ResponseRole>(out var reply) || reply == null) return;
         var data = PlayerData.Instance;
         if (data == null) return;
         if (reply.errorId != 0)

@@ -212,39 +212,119 @@ public partial class VersionCheck
 
     IEnumerator SaveFtpFile(string url, string folder, string fileName)
     {
-        var request = Fetch.Get(url);
-        yield return request;
-        if (!m_TaskList.TryGetValue(url, out var task)) yield break;
         var relative = folder + fileName;
         _newVersionInfos.TryGetValue(relative, out var info);
-        var fault = request.Error ?? (info == null ? null : Verify(request.Bytes!, info)) ?? Store(relative, request.Bytes!);
+        string target, part;
+        try
+        {
+            target = GetDlcPath(relative);
+            part = target + ".part";
+        }
+        catch (UnsafePathException e)
+        {
+            DownloadFailed(relative, e.Message);
+            yield break;
+        }
+        // Streamed to a file beside its place: a body past its listed size, or one that stops coming, fails early.
+        var request = Fetch.Download(url, part, info?.Length ?? MaxListBytes, Stall);
+        yield return request;
+        if (!m_TaskList.TryGetValue(url, out var task) || m_enumUpdateState != UpdateState.eDownloadFiles)
+        {
+            TryDelete(part);
+            yield break;
+        }
+        var fault = request.Error ?? (info == null ? null : Verify(part, info));
+        if (fault == null && info == null && ChangedSinceCheck(relative, part) is { } moved)
+        {
+            TryDelete(part);
+            CheckAgain(moved);
+            yield break;
+        }
+        fault ??= Place(part, target);
         if (fault != null)
         {
-            Log.Warn($"download {relative} error : {fault}");
+            TryDelete(part);
             task.bStart = false;
-            EnumUpdateState = UpdateState.eUpdateError;
+            DownloadFailed(relative, fault);
             yield break;
         }
         task.bFinish = true;
         if (info != null) _AlreadyUpdateFiles.Add(info.ToString());
     }
 
-    /// <summary>Null when the bytes are the ones the list describes.</summary>
-    static string? Verify(byte[] bytes, AssetVersionInfo info)
+    void DownloadFailed(string relative, string fault)
     {
-        if (bytes.Length != info.Length) return $"{bytes.Length} bytes where the list says {info.Length}";
-        var md5 = Convert.ToHexString(MD5.HashData(bytes));
-        return string.Equals(md5, info.MD5.Trim(), StringComparison.OrdinalIgnoreCase) ? null : "MD5 differs from the list";
+        Log.Warn($"download {relative} error : {fault}");
+        EnumUpdateState = UpdateState.eUpdateError;
     }
 
-    static string? Store(string relative, byte[] bytes)
+    /// <summary>
+    /// The file list and the version file are fetched again at the end; when they no longer describe what was checked
+    /// and downloaded (the server moved on meanwhile), storing them would record files this update never fetched.
+    /// Null when they still match; otherwise why not.
+    /// </summary>
+    string? ChangedSinceCheck(string relative, string part)
+    {
+        string text;
+        try { text = File.ReadAllText(part); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"{relative} not read back: {e.Message}"; }
+        if (relative == VersionFile)
+        {
+            var fields = Line(Lines(text), 0).Split(',');
+            return TryStrictInt(fields, 1, out var version, out _) && version == m_nRemoteVersion
+                ? null : $"the server's {VersionFile} now reads \"{Line(Lines(text), 0)}\", not version {m_nRemoteVersion}";
+        }
+        if (relative == FileListFile)
+        {
+            var lines = ListLines(text);
+            bool same = lines.Count == _newVersionInfos.Count && lines.All(line =>
+            {
+                var listed = new AssetVersionInfo(line);
+                return listed.Valid && TryNormalise(listed.Path, out var normal, out _) && _newVersionInfos.TryGetValue(normal, out var checkedInfo)
+                       && checkedInfo.Version == listed.Version && checkedInfo.Length == listed.Length
+                       && string.Equals(checkedInfo.MD5.Trim(), listed.MD5.Trim(), StringComparison.OrdinalIgnoreCase);
+            });
+            return same ? null : $"the server's {FileListFile} changed during the update";
+        }
+        return null;
+    }
+
+    /// <summary>Starts the whole check over, as at a start: the server is asked again what it now has.</summary>
+    void CheckAgain(string why)
+    {
+        Log.Warn($"{why}; checking again");
+        m_TaskList.Clear();
+        EnumUpdateState = UpdateState.eGetServerUrl;
+    }
+
+    /// <summary>Null when the file holds the bytes the list describes.</summary>
+    static string? Verify(string path, AssetVersionInfo info)
     {
         try
         {
-            Files.WriteAtomic(GetDlcPath(relative), bytes);
+            long length = new FileInfo(path).Length;
+            if (length != info.Length) return $"{length} bytes where the list says {info.Length}";
+            using var file = File.OpenRead(path);
+            var md5 = Convert.ToHexString(MD5.HashData(file));
+            return string.Equals(md5, info.MD5.Trim(), StringComparison.OrdinalIgnoreCase) ? null : "MD5 differs from the list";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+    }
+
+    static string? Place(string part, string target)
+    {
+        try
+        {
+            File.Move(part, target, overwrite: true);
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafePathException) { return e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"{path} not deleted: {e.Message}"); }
     }
 
     // ---- giving up after a failed download ----

@@ -36,6 +36,11 @@ public partial class VersionCheck : Component
     public const string VersionFile = "Version.txt";
     public const string FileListFile = "FileList.txt";
     public const string MainSceneName = "Main";
+    /// <summary>More than any address, version or file list is ever written with.</summary>
+    public const long MaxListBytes = 16 * 1024 * 1024;
+
+    /// <summary>How long a fetch may go without a byte before it fails.</summary>
+    static TimeSpan Stall => TimeSpan.FromSeconds(Math.Max(1, AppSettings.UpdateStallSeconds));
 
     public string m_strFtpServerURL = "";
     public static string m_strAppUrl = "";
@@ -120,6 +125,8 @@ public partial class VersionCheck : Component
 
     IEnumerator UnloadAndStartGame()
     {
+        // Every file is final now: the main scene's table reads may as well start during the pause.
+        if (MainSceneName == MainScene.Name) MainScene.StartLoading();
         yield return null;
         yield return new WaitForSeconds(0.5f);
         Scenes.Load(MainSceneName);
@@ -151,7 +158,7 @@ public partial class VersionCheck : Component
 
     IEnumerator FetchRoutine(string url, string step, Action<FetchRequest> then)
     {
-        var request = Fetch.Get(url);
+        var request = Fetch.Get(url, MaxListBytes, Stall);
         yield return request;
         if (request.Error != null) ConnectError($"{step} : {request.Error}");
         else then(request);

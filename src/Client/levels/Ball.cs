@@ -179,6 +179,8 @@ public class Ball : SceneObject
         if (text2Ball != null)
         {
             text2Ball.textScore.Value = skill_id == TimeSkill ? "T" : (player?.CurrentScore ?? 0).ToString();
+            // The time planet gives no points: its tag shows the skill's picture in place of the bare mark.
+            text2Ball.ShowPicture(skill_id == TimeSkill ? SkillManager.Instance.GetItem(TimeSkill)?.icon : null);
             text2Ball.textDouble.GameObject.SetActive(bDouble);
         }
         ballBody.spRenderer.Enabled = false;

@@ -21,8 +21,8 @@ public class EndlessRankItem : Component
     {
         var root = ModeWidgets.Rect("EndlessRankItem", parent, RowWidth, RowHeight);
         var row = root.GameObject.AddComponent<EndlessRankItem>();
-        row.imageFrame = ModeWidgets.Image("Frame", root, RowWidth, RowHeight - 6, 0, 0, new Color(1, 1, 1, 0.9f));
-        row.imageFrameMe = ModeWidgets.Image("FrameMe", root, RowWidth, RowHeight - 6, 0, 0, new Color(1f, 0.85f, 0.45f));
+        row.imageFrame = ModeWidgets.Card("Frame", root, RowWidth, RowHeight - 6, 0, 0, CardStyle.Cream);
+        row.imageFrameMe = ModeWidgets.Card("FrameMe", root, RowWidth, RowHeight - 6, 0, 0, CardStyle.Inset);
         row.imageFrameMe.GameObject.SetActive(false);
         row.textSort = ModeWidgets.Label("Sort", root, "", 32, 70, 60, -240, 0);
         row.imageHead = ModeWidgets.Image("Head", root, 58, 58, -165, 0, Color.White);
@@ -122,11 +122,11 @@ public class EndlessRankUI : Component
         var root = ModeWidgets.Fill("EndlessRankUI", parent);
         var ui = root.GameObject.AddComponent<EndlessRankUI>();
         ModeWidgets.Veil("Veil", root, ModeWidgets.Shade);
-        var box = ModeWidgets.Image("Box", root, 620, 560, 150, -20, new Color(0.2f, 0.25f, 0.45f), raycast: true);
-        ModeWidgets.Label("Title", box.Transform, "好友无尽排行", 32, 400, 56, 0, 240, color: Color.White);
+        var box = ModeWidgets.Card("Box", root, 620, 560, 150, -20, CardStyle.Cream, raycast: true);
+        PanelKit.Title(box.Transform, "Title", "好友无尽排行", new Vector2(0, 240), new Vector2(400, 56), 32);
         ModeWidgets.Button("Close", box.Transform, "×", 56, 56, 282, 252, new Color(0.85f, 0.4f, 0.4f), ui.OnCloseClick, 34);
         var view = ModeWidgets.Rect("List", box.Transform, EndlessRankItem.RowWidth, 450, 0, -34);
-        view.GameObject.AddComponent<UIImage>().Color = new Color(0, 0, 0, 0.15f);
+        PanelKit.SetCard(view.GameObject.AddComponent<UIImage>(), CardStyle.Inset);
         view.GameObject.AddComponent<Mask>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;

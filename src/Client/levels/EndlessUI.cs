@@ -116,7 +116,7 @@ public class EndlessUI : Component
 
     // ---- layout ----
 
-    static readonly Color Card = new(1, 1, 1, 0.1f), Gold = new(0.98f, 0.78f, 0.3f);
+    static readonly Color Gold = new(0.98f, 0.78f, 0.3f);
 
     /// <summary>The endless tab's content, with its ranking panel over it.</summary>
     public static EndlessUI Build(Transform parent)
@@ -125,20 +125,22 @@ public class EndlessUI : Component
         var ui = root.GameObject.AddComponent<EndlessUI>();
         var white = Color.White;
 
-        var me = ModeWidgets.Image("Me", root, 300, 250, -140, 130, Card);
+        var me = ModeWidgets.Card("Me", root, 300, 250, -140, 130, CardStyle.Dark);
         ui.goMe = me.GameObject;
         ui.imageHeadMe = ModeWidgets.Image("HeadMe", me.Transform, 110, 110, 0, 45, white);
-        ModeWidgets.Label("TitleMe", me.Transform, "我的无尽总分", 24, 280, 34, 0, -40, color: white);
-        ui.textScoreMe = ModeWidgets.Label("ScoreMe", me.Transform, "0", 40, 280, 50, 0, -85, color: Gold);
+        PanelKit.OnColour(ModeWidgets.Label("TitleMe", me.Transform, "我的无尽总分", 24, 280, 34, 0, -40));
+        ui.textScoreMe = PanelKit.OnColour(ModeWidgets.Label("ScoreMe", me.Transform, "0", 40, 280, 50, 0, -85));
+        ui.textScoreMe.Color = Gold;
 
-        ModeWidgets.Image("Bar", root, 560, 14, 230, -40, new Color(1, 1, 1, 0.25f));
+        PanelKit.ProgressFrame(root, "Bar", new Vector2(230, -40), new Vector2(560, 20));
         ui.start = ModeWidgets.Rect("Start", root, 0, 0, -40, -40);
         ui.end = ModeWidgets.Rect("End", root, 0, 0, 500, -40);
         var friend = ModeWidgets.Rect("Friend", root, 200, 180, 500, 40);
         ui.goFriend = friend.GameObject;
         ui.imageHeadFriend = ModeWidgets.Image("HeadFriend", friend, 80, 80, 0, 40, white);
-        ui.textNameFriend = ModeWidgets.Label("NameFriend", friend, "", 22, 220, 30, 0, -16, color: white);
-        ui.textScoreFriend = ModeWidgets.Label("ScoreFriend", friend, "", 28, 220, 36, 0, -50, color: Gold);
+        ui.textNameFriend = PanelKit.OnColour(ModeWidgets.Label("NameFriend", friend, "", 22, 220, 30, 0, -16));
+        ui.textScoreFriend = PanelKit.OnColour(ModeWidgets.Label("ScoreFriend", friend, "", 28, 220, 36, 0, -50));
+        ui.textScoreFriend.Color = Gold;
         ModeWidgets.Label("Pin", friend, "▼", 22, 30, 30, 0, -76, color: Gold);
 
         var group = root.GameObject.AddComponent<ToggleGroup>();
@@ -158,12 +160,14 @@ public class EndlessUI : Component
 
     static Toggle Difficulty(Transform parent, ToggleGroup group, string caption, int i, Action<bool> onChange)
     {
-        var box = ModeWidgets.Image(caption, parent, 170, 64, -10 + 180 * i, -170, new Color(1, 1, 1, 0.85f), raycast: true);
+        var box = ModeWidgets.Image(caption, parent, 170, 64, -10 + 180 * i, -170, Color.White, raycast: true);
+        PanelKit.SetTabLook(box, false);
         var toggle = box.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = box;
-        var mark = ModeWidgets.Image("Checkmark", box.Transform, 170, 64, 0, 0, Gold);
+        var mark = ModeWidgets.Image("Checkmark", box.Transform, 170, 64, 0, 0, Color.White);
+        PanelKit.SetTabLook(mark, true);
         toggle.Graphic = mark;
-        ModeWidgets.Label("Text", box.Transform, caption, 28, 170, 64);
+        PanelKit.OnColour(ModeWidgets.Label("Text", box.Transform, caption, 28, 170, 64));
         toggle.Group = group;
         toggle.OnValueChanged += onChange;
         return toggle;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Engine;
 
@@ -19,8 +20,8 @@ public class FailedUI : Component
         var veil = ModeWidgets.Veil("FailedPanel", parent, ModeWidgets.Shade);
         veil.GameObject.SetActive(false);
         var panel = veil.GameObject.AddComponent<FailedUI>();
-        var window = ModeWidgets.Image("Window", veil.Transform, 520, 300, 0, 0, ModeWidgets.Paper);
-        panel.textTitle = ModeWidgets.Label("textTitle", window.Transform, "", 40, 480, 60, 0, 80);
+        var window = ModeWidgets.Card("Window", veil.Transform, 520, 300, 0, 0, CardStyle.Cream, raycast: true);
+        panel.textTitle = PanelKit.Title(window.Transform, "textTitle", "", new Vector2(0, 80), new Vector2(480, 60), 40);
         panel.textScore = ModeWidgets.Label("textScore", window.Transform, "", 36, 480, 60, 0, -10);
         ModeWidgets.Button("Close", window.Transform, "确 定", 200, 60, 0, -100, new Color(0.96f, 0.62f, 0.20f), () => PanelKit.Close(panel));
         return panel;

@@ -86,7 +86,8 @@ public partial class GameMain
 
     public void OnNetCountMission(Response response)
     {
-        var reply = response.Parse<ResponseCountMission>() ?? new ResponseCountMission();
+        if (!response.TryParse<ResponseCountMission>(out var parsed)) return;
+        var reply = parsed ?? new ResponseCountMission();
         EndOfRun("ResponseCountMission");
         UIRoot.Instance?.ShowSettlementUI(reply.showItem, reply.isSuccess);
         if (!CountReplyUsable(reply.errorId, "ResponseCountMission") || !reply.isSuccess) return;
@@ -103,7 +104,8 @@ public partial class GameMain
 
     public void OnNetCountEndless(Response response)
     {
-        var reply = response.Parse<ResponseCountEndless>() ?? new ResponseCountEndless();
+        if (!response.TryParse<ResponseCountEndless>(out var parsed)) return;
+        var reply = parsed ?? new ResponseCountEndless();
         EndOfRun("OnNetCountEndless");
         UIRoot.Instance?.ShowSettlementUI(reply.showItem, true);
         if (!CountReplyUsable(reply.errorId, "OnNetCountEndless")) return;

@@ -122,7 +122,8 @@ public partial class GameMain : Component
     {
         // A live run, or a build still waiting for its textures, already owns the stage and the toy.
         if (bRunning || _building) return;
-        var reply = response.Parse<ResponseBeginMission>() ?? new ResponseBeginMission();
+        if (!response.TryParse<ResponseBeginMission>(out var parsed)) return;
+        var reply = parsed ?? new ResponseBeginMission();
         bBallSpeedup = false;
         ClearEffectFlags();
         if (Player is { } player) player.levelType = PlayerData.LevelType.Normal;
@@ -144,7 +145,8 @@ public partial class GameMain : Component
 
     public void OnNetEnterEndlessLevel(Response response)
     {
-        var reply = response.Parse<ResponseBeginEndless>() ?? new ResponseBeginEndless();
+        if (!response.TryParse<ResponseBeginEndless>(out var parsed)) return;
+        var reply = parsed ?? new ResponseBeginEndless();
         if (reply.errorId != 0)
         {
             // More planets refused: the run goes on with what it has.

@@ -117,7 +117,7 @@ public class LetterUI : Component
             ui.animationLetter.Skeleton!.SetSkin(SkeletonData.DefaultSkinName);
         });
 
-        var page = ModeWidgets.Image("LetterContent", root, 620, 470, 0, 0, ModeWidgets.Paper, raycast: true);
+        var page = ModeWidgets.Card("LetterContent", root, 620, 470, 0, 0, CardStyle.Cream, raycast: true);
         ui.letterContent = page.GameObject;
         ui.letter = page.GameObject;
         var t = page.Transform;
@@ -128,8 +128,8 @@ public class LetterUI : Component
         ui.textForm = ModeWidgets.Label("Form", t, "", 24, 560, 40, 0, -178, TextAnchor.MiddleRight);
         ModeWidgets.Button("Close", t, "×", 56, 56, 290, 215, new Color(0.85f, 0.4f, 0.4f), ui.OnCloseClick, 34);
 
-        ui.textNewBieLetter = ModeWidgets.Label("NewBieLetter", root, "这是站长寄来的信，读一读吧", 24, 520, 40, 0, 280, color: Color.White).GameObject;
-        ui.textNewBieLetGo = ModeWidgets.Label("NewBieLetGo", root, "读完点右上角关闭，出发吧！", 24, 520, 40, 0, -280, color: Color.White).GameObject;
+        ui.textNewBieLetter = PanelKit.OnColour(ModeWidgets.Label("NewBieLetter", root, "这是站长寄来的信，读一读吧", 26, 520, 40, 0, 280)).GameObject;
+        ui.textNewBieLetGo = PanelKit.OnColour(ModeWidgets.Label("NewBieLetGo", root, "读完点右上角关闭，出发吧！", 26, 520, 40, 0, -280)).GameObject;
         ui.textNewBieLetter.SetActive(false);
         ui.textNewBieLetGo.SetActive(false);
         root.GameObject.SetActive(false);

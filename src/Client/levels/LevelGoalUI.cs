@@ -1,13 +1,13 @@
 using Engine;
 
 /// <summary>
-/// The goal sheet of a picked level. It hangs from the top of the map: local y 360 shows it, 1080 puts it out
-/// of view. Its close button, or a drag on it that ends more than a quarter of its height lower than it began,
+/// The goal sheet of a picked level. It hangs from the top of the map, just under the mode tabs so that it
+/// never covers them: local y 270 shows it, 1080 puts it out of view. Its close button, or a drag on it that ends more than a quarter of its height lower than it began,
 /// slides it out and hides it.
 /// </summary>
 public class LevelGoalUI : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public const float ShownY = 360, HiddenY = 1080, SlideTime = 0.5f;
+    public const float ShownY = 270, HiddenY = 1080, SlideTime = 0.5f;
 
     public void OnCloseClick()
     {

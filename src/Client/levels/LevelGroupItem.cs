@@ -8,7 +8,9 @@ using Engine;
 public class LevelGroupItem : Component
 {
     public const float Width = 760, Height = 600;
-    const float TrackRadius = 176;
+    // The train runs close round the planet and the levels stand well outside its track, so the train at a
+    // station never covers that level's name.
+    const float TrackRadius = 148, LevelRadius = 250;
 
     public List<LevelButton> listButton = new();
     public UIImage imageLevel = null!;
@@ -45,7 +47,7 @@ public class LevelGroupItem : Component
         });
         for (int b = 0; b < stationAngles.Count; b++)
         {
-            var at = OnTrack(stationAngles[b], TrackRadius + 56);
+            var at = OnTrack(stationAngles[b], LevelRadius);
             var button = LevelButton.Build(root, at.X, at.Y, onLevelClick);
             button.levelGroupItem = page;
             page.listButton.Add(button);

@@ -4,6 +4,8 @@ using Engine;
 /// <summary>
 /// The few building blocks the mode screens are made of (rectangles, pictures, labels, buttons), so each
 /// screen's Build reads as its layout. Positions are centre-anchored in the parent unless a caller re-anchors.
+/// Cards, buttons and veils take their look from the skin kit; a colour given here only says which of the
+/// kit's looks is meant.
 /// </summary>
 static class ModeWidgets
 {
@@ -35,6 +37,14 @@ static class ModeWidgets
         return image;
     }
 
+    /// <summary>A framed card of the skin (cream, dark or inset).</summary>
+    public static UIImage Card(string name, Transform parent, float w, float h, float x, float y, CardStyle style, bool raycast = false)
+    {
+        var image = PanelKit.Card(parent, name, new Vector2(x, y), new Vector2(w, h), style);
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
     /// <summary>A picture from the packaged resources; a missing one leaves a plain tile.</summary>
     public static UIImage Picture(string name, Transform parent, string? resource, float w, float h, float x = 0, float y = 0)
     {
@@ -57,29 +67,36 @@ static class ModeWidgets
         return text;
     }
 
-    /// <summary>A tappable tile with a caption; the handler is bound here as the scene binds its buttons.</summary>
+    /// <summary>
+    /// A tappable button with a caption in the skin's look nearest <paramref name="color"/>; a caption that is one
+    /// arrow, cross, plus or minus makes a round icon button of the smaller side instead. The handler is bound
+    /// here as the scene binds its buttons.
+    /// </summary>
     public static Button Button(string name, Transform parent, string caption, float w, float h, float x, float y, Color color, Action onClick, int fontSize = 26)
     {
-        var image = Image(name, parent, w, h, x, y, color, raycast: true);
-        var button = image.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick += onClick;
-        if (caption.Length > 0)
+        if (IconOf(caption) is { } icon)
         {
-            var label = Label("Text", image.Transform, caption, fontSize, w, h, color: Color.White);
+            float side = MathF.Min(w, h);
+            return PanelKit.IconButton(parent, name, icon, new Vector2(x, y), onClick, side);
+        }
+        var button = PanelKit.Button(parent, name, caption, new Vector2(x, y), onClick, PanelKit.NearestButton(color), new Vector2(w, h));
+        if (button.Transform.Find("Text")?.GameObject.GetComponent<Text>() is { } label)
+        {
+            label.FontSize = Math.Min(fontSize, (int)(h * 0.55f));
             ((RectTransform)label.Transform).Stretch();
         }
         return button;
     }
 
-    /// <summary>A dark veil over the whole parent that also keeps taps from reaching what lies under it.</summary>
-    public static UIImage Veil(string name, Transform parent, Color color)
+    static IconKind? IconOf(string caption) => caption switch
     {
-        var rt = Fill(name, parent);
-        var image = rt.GameObject.AddComponent<UIImage>();
-        image.Color = color;
-        return image;
-    }
+        "×" or "✕" => IconKind.Close, "+" => IconKind.Plus, "-" or "−" => IconKind.Minus,
+        "◀" => IconKind.Left, "▶" => IconKind.Right, "▲" => IconKind.Up, "▼" => IconKind.Down,
+        _ => null,
+    };
+
+    /// <summary>A dark veil over the whole parent that also keeps taps from reaching what lies under it.</summary>
+    public static UIImage Veil(string name, Transform parent, Color color) => PanelKit.Dim(parent, name);
 
     public static void Pin(RectTransform rt, Vector2 anchor, Vector2 pivot)
     {

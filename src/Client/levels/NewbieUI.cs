@@ -35,8 +35,25 @@ public class NewbieUI : Component
         var bubble = goNewBiePanel.Transform;
         bubble.Position = MainUI.WorldToDisplay(position, bubble);
         var local = bubble.LocalPosition;
-        bubble.LocalPosition = new Vector3(local.X + BubbleOffset.X, local.Y + BubbleOffset.Y, 0);
+        var want = new Vector2(local.X + BubbleOffset.X, local.Y + BubbleOffset.Y);
+        var at = KeepOnScreen(want);
+        bubble.LocalPosition = new Vector3(at, 0);
+        // A bubble kept on the screen moves its arrow back over the planet.
+        imageArrow.Transform.LocalPosition = new Vector3(ArrowAt + (want - at), 0);
         textNewBie.Value = text;
+    }
+
+    /// <summary>Where the arrow sits on the bubble when the bubble keeps its offset.</summary>
+    public static readonly Vector2 ArrowAt = new(100, -78);
+
+    /// <summary>The bubble's place moved just enough that the whole bubble shows on the display.</summary>
+    Vector2 KeepOnScreen(Vector2 at)
+    {
+        if (Transform is not RectTransform area || goNewBiePanel.Transform is not RectTransform rt) return at;
+        var r = area.Rect;
+        var half = rt.Size / 2 + new Vector2(8, 8);
+        return new Vector2(Math.Clamp(at.X, r.X + half.X, MathF.Max(r.X + half.X, r.XMax - half.X)),
+            Math.Clamp(at.Y, r.Y + half.Y, MathF.Max(r.Y + half.Y, r.YMax - half.Y)));
     }
 
     public void CancelNewBieTip()

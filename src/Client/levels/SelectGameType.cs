@@ -10,7 +10,6 @@ public class SelectGameType : Component
 {
     public const float ChatShownX = -333, ChatHiddenX = -960, ChatSlideTime = 0.5f;
 
-    static readonly Color TabOn = Color.White, TabOff = new(0.55f, 0.55f, 0.6f);
 
     public UIImage? buttonSingle;
     public UIImage? buttonMulti;
@@ -70,7 +69,7 @@ public class SelectGameType : Component
     void ShowTab(UIImage? button, GameObject? contents)
     {
         foreach (var b in new[] { buttonSingle, buttonMulti, buttonEndless })
-            if (b != null) b.Color = b == button ? TabOn : TabOff;
+            if (b != null) PanelKit.SetTabLook(b, b == button);
         // Hide before showing, so a tab's content never shows beside another's.
         foreach (var go in new[] { goEndless, goSingle, goPvP })
             if (go != null && go != contents) go.SetActive(false);
@@ -140,8 +139,7 @@ public class SelectGameType : Component
         var root = ModeWidgets.Fill("SelectGameType", parent);
         root.GameObject.SetActive(false);
         var screen = root.GameObject.AddComponent<SelectGameType>();
-        var back = root.GameObject.AddComponent<UIImage>();
-        back.Color = new Color(0.13f, 0.17f, 0.33f);
+        PanelKit.SetBackdrop(root.GameObject.AddComponent<UIImage>(), Backdrop.Night);
 
         screen.buttonSingle = Tab("ButtonSingle", root, "闯关模式", -60, screen.OnSingleClick);
         screen.buttonMulti = Tab("ButtonMulti", root, "多人模式", 160, screen.OnMultiClick);
@@ -152,8 +150,8 @@ public class SelectGameType : Component
         ModeWidgets.Button("Chat", root, "聊天", 120, 56, -570, -316, new Color(0.35f, 0.6f, 0.85f), screen.OnChatClick);
 
         screen.imageLevel = ModeWidgets.Image("ImageLevel", root, 64, 64, -560, 200, Color.White);
-        screen.textName = ModeWidgets.Label("TextName", root, "", 28, 200, 44, -430, 200, TextAnchor.MiddleLeft, Color.White);
-        ModeWidgets.Image("Stage", root, 240, 24, -490, -210, new Color(1, 1, 1, 0.12f));
+        screen.textName = PanelKit.OnColour(ModeWidgets.Label("TextName", root, "", 28, 200, 44, -430, 200, TextAnchor.MiddleLeft));
+        ModeWidgets.Card("Stage", root, 260, 34, -490, -212, CardStyle.Dark);
         var avatar = ModeWidgets.Rect("AssembleToy", root, 0, 0, -490, -205);
         // The avatar is built in world units; one unit is this many canvas units here.
         avatar.LocalScale = new Vector3(150, 150, 1);
@@ -169,8 +167,10 @@ public class SelectGameType : Component
 
     static UIImage Tab(string name, Transform parent, string caption, float x, Action onClick)
     {
-        var tab = ModeWidgets.Button(name, parent, "", 200, 60, x, 316, TabOff, onClick);
-        ModeWidgets.Label("Text", tab.Transform, caption, 28, 200, 60, color: ModeWidgets.Ink);
-        return (UIImage)tab.TargetGraphic!;
+        var tab = ModeWidgets.Image(name, parent, 200, 60, x, 316, Color.White, raycast: true);
+        PanelKit.SetTabLook(tab, false);
+        tab.GameObject.AddComponent<Button>().OnClick += onClick;
+        PanelKit.OnColour(ModeWidgets.Label("Text", tab.Transform, caption, 28, 200, 60));
+        return tab;
     }
 }

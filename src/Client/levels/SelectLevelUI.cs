@@ -186,7 +186,7 @@ public class SelectLevelUI : Component
         var root = ModeWidgets.Fill("SelectLevelUI", parent);
         root.GameObject.SetActive(false);
         var ui = root.GameObject.AddComponent<SelectLevelUI>();
-        root.GameObject.AddComponent<UIImage>().Color = new Color(0.15f, 0.2f, 0.35f);
+        PanelKit.SetBackdrop(root.GameObject.AddComponent<UIImage>(), Backdrop.Night);
         ui.LevelListRoot = root.GameObject;
 
         var list = ModeWidgets.Rect("LevelList", root, 760, 420, -200, 0);
@@ -206,9 +206,9 @@ public class SelectLevelUI : Component
         ModeWidgets.Button("PvP", root, "对战", 160, 60, 280, -300, new Color(0.6f, 0.4f, 0.85f), ui.OnPvPClick);
         ModeWidgets.Button("Return", root, "返回", 120, 56, -570, 316, new Color(0.85f, 0.4f, 0.4f), ui.OnReturnButtonClick);
 
-        var info = ModeWidgets.Image("LevelInfoPanel", root, 360, 460, 440, 20, ModeWidgets.Paper, raycast: true);
+        var info = ModeWidgets.Card("LevelInfoPanel", root, 360, 460, 440, 20, CardStyle.Cream, raycast: true);
         ui.LevelInfoPanel = info.GameObject;
-        ui.LevelNumber = ModeWidgets.Label("LevelNumber", info.Transform, "", 32, 320, 50, 0, 180);
+        ui.LevelNumber = PanelKit.Title(info.Transform, "LevelNumber", "", new Vector2(0, 180), new Vector2(320, 50), 32);
         ui.textGoal = ModeWidgets.Label("Goal", info.Transform, "", 26, 320, 40, 0, 120);
         var goals = ModeWidgets.Rect("ConditionList", info.Transform, 320, 200, 0, -20);
         goals.GameObject.AddComponent<VerticalLayoutGroup>();

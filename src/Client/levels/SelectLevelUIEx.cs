@@ -18,7 +18,7 @@ public class SelectLevelUIEx : Component
     public GameObject? goDown;
     public GameObject? goEnterButton;
     public Color colorLevelLock = new(0.5f, 0.52f, 0.62f);
-    public Color colorLevelNormal = Color.White;
+    public Color colorLevelNormal = PanelKit.Ink;
     public Text? textLevelNumber;
     public Text? textLevelStation;
     public Text? textLevelName;
@@ -61,6 +61,9 @@ public class SelectLevelUIEx : Component
         if (PlayerData.Instance?.playerSet is { NewBie: true, NewbieFristLevel: 0 } set)
         {
             set.NewbieFristLevel = 1;
+            // The guide points at the first level and leaves it bright.
+            if (newbieBlack?.GetComponent<GuideDim>() is { } dim)
+                dim.Target = listLevelGroupItem.SelectMany(p => p.listButton).FirstOrDefault(b => b.LevelID == 1)?.RectTransform;
             newbieBlack?.SetActive(true);
         }
     }
@@ -140,6 +143,7 @@ public class SelectLevelUIEx : Component
                 }
                 var row = rows[index];
                 if (button.text != null) button.text.Value = row.name ?? "";
+                if (button.textNumber != null) button.textNumber.Value = row.ID.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 button.GameObject.SetActive(true);
                 button.LevelID = row.ID;
                 Tint(button, m);
@@ -159,7 +163,8 @@ public class SelectLevelUIEx : Component
     {
         bool locked = button.LevelID > m + 1;
         if (button.text != null) button.text.Color = locked ? colorLevelLock : colorLevelNormal;
-        button.imageLock?.GameObject.SetActive(locked);
+        // The server keeps no star count per level: a cleared level shows one star.
+        button.ShowProgress(locked, cleared: button.LevelID > 0 && button.LevelID <= m);
     }
 
     /// <summary>Moves the map to the next level to play, unless the level begun last was not the furthest one done.</summary>
@@ -390,9 +395,10 @@ public class SelectLevelUIEx : Component
         map.content = contentRt;
 
         var side = ModeWidgets.Rect("Header", root, 240, 600, 530, -50);
-        map.textLevelNumber = ModeWidgets.Label("LevelNumber", side, "", 64, 240, 80, 0, 240, color: Gold);
-        map.textLevelStation = ModeWidgets.Label("LevelStation", side, "", 32, 240, 44, 0, 176, color: Color.White);
-        map.textLevelName = ModeWidgets.Label("LevelName", side, "", 26, 240, 36, 0, 134, color: Color.White);
+        map.textLevelNumber = PanelKit.OnColour(ModeWidgets.Label("LevelNumber", side, "", 64, 240, 80, 0, 240));
+        map.textLevelNumber.Color = Gold;
+        map.textLevelStation = PanelKit.OnColour(ModeWidgets.Label("LevelStation", side, "", 32, 240, 44, 0, 176));
+        map.textLevelName = PanelKit.OnColour(ModeWidgets.Label("LevelName", side, "", 26, 240, 36, 0, 134));
         map.textLevelSubname = ModeWidgets.Label("LevelSubname", side, "", 28, 240, 40, 0, 100, color: new Color(0.8f, 0.88f, 1f));
         map.LevelNumber = map.textLevelNumber;
         map.goUp = ModeWidgets.Button("Up", side, "▲", 80, 64, 0, 20, Sky, map.OnUpClick, 30).GameObject;
@@ -401,29 +407,30 @@ public class SelectLevelUIEx : Component
 
         Rail.Build(root, -250, -300);
 
-        var sheet = ModeWidgets.Image("LevelGoalUI", root, 520, 420, 80, 0, ModeWidgets.Paper, raycast: true);
+        var sheet = ModeWidgets.Card("LevelGoalUI", root, 520, 420, 80, 0, CardStyle.Cream, raycast: true);
         var sheetRt = (RectTransform)sheet.Transform;
         sheetRt.Pivot = new Vector2(0.5f, 1);
         sheetRt.LocalPosition = new Vector3(80, LevelGoalUI.HiddenY, 0);
         map.levelGoalUI = sheet.GameObject.AddComponent<LevelGoalUI>();
         // Children sit around the sheet's centre; the sheet itself hangs from its top edge.
         var s = sheet.Transform;
-        ModeWidgets.Image("Band", s, 520, 70, 0, 175, Gold);
-        map.textLevelNameInGoalUI = ModeWidgets.Label("LevelName", s, "", 32, 420, 60, 0, 175, color: Color.White);
+        PanelKit.Heading(s, "Band", new Vector2(0, 172), new Vector2(500, 64));
+        map.textLevelNameInGoalUI = PanelKit.OnColour(ModeWidgets.Label("LevelName", s, "", 32, 420, 60, 0, 174));
         ModeWidgets.Label("GoalTitle", s, "目标", 26, 440, 40, 0, 110, TextAnchor.MiddleLeft);
         map.textGoal = ModeWidgets.Label("Goal", s, "", 28, 400, 90, 20, 45, TextAnchor.UpperLeft);
         ModeWidgets.Label("PhyTitle", s, "体力", 26, 120, 44, -160, -52, TextAnchor.MiddleLeft);
         map.textPhy = ModeWidgets.Label("Phy", s, "", 28, 120, 44, -50, -52, TextAnchor.MiddleLeft);
         ModeWidgets.Button("AddPhysical", s, "+", 48, 48, 40, -52, new Color(0.4f, 0.75f, 0.4f), map.AddPhysicalButtonClick, 32);
         map.goEnterButton = ModeWidgets.Button("Enter", s, "开 始", 220, 70, 0, -150, new Color(0.95f, 0.45f, 0.3f), map.OnEnterButtonClick, 32).GameObject;
-        ModeWidgets.Button("Close", s, "×", 56, 56, 232, 175, new Color(0.85f, 0.4f, 0.4f), map.levelGoalUI.OnCloseClick, 34);
+        ModeWidgets.Button("Close", s, "×", 56, 56, 226, 178, new Color(0.85f, 0.4f, 0.4f), map.levelGoalUI.OnCloseClick, 34);
         map.goEnterButton.SetActive(false);
         sheet.GameObject.SetActive(false);
 
-        // The guide's veil lets taps through: picking the first level is what it asks for.
-        var veil = ModeWidgets.Veil("NewbieBlack", root, new Color(0, 0, 0, 0.45f));
-        veil.RaycastTarget = false;
-        ModeWidgets.Label("Hint", veil.Transform, "点一下第一关，开始旅程吧", 30, 600, 60, 80, 300, color: Color.White);
+        // The guide's veil lets taps through: picking the first level is what it asks for. Its hint sits over
+        // the page's planet, between the levels, where it hides no control.
+        var veil = GuideDim.Build(root, "NewbieBlack");
+        var hint = ModeWidgets.Card("HintCard", veil.Transform, 400, 64, 130, -140, CardStyle.Dark);
+        PanelKit.OnColour(ModeWidgets.Label("Hint", hint.Transform, "点一下第一关，开始旅程吧", 28, 380, 60));
         map.newbieBlack = veil.GameObject;
         veil.GameObject.SetActive(false);
         map.letterUI = LetterUI.Build(root);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 /// <summary>One reward row of the result screen: the item's icon and its count.</summary>
@@ -12,7 +13,7 @@ public class SettlementItem : Component
         var rt = ModeWidgets.Rect("SettlementItem", parent, 120, 150);
         rt.GameObject.SetActive(false);
         var item = rt.GameObject.AddComponent<SettlementItem>();
-        ModeWidgets.Image("Frame", rt, 110, 110, 0, 18, new Color(1, 1, 1, 0.6f));
+        PanelKit.Cell(rt, "Frame", new Vector2(0, 18), new Vector2(110, 110)).RaycastTarget = false;
         item.image = ModeWidgets.Image("image", rt, 90, 90, 0, 18, Color.White);
         item.textCount = ModeWidgets.Label("textCount", rt, "", 28, 120, 36, 0, -56);
         return item;

@@ -98,17 +98,22 @@ public class SettlementUI : Component
         var veil = ModeWidgets.Veil("SettlementPanel", parent, ModeWidgets.Shade);
         veil.GameObject.SetActive(false);
         var screen = veil.GameObject.AddComponent<SettlementUI>();
-        var window = ModeWidgets.Image("Window", veil.Transform, 820, 560, 0, 0, ModeWidgets.Paper);
-        screen.ImageWin = ModeWidgets.Label("ImageWin", window.Transform, "闯关成功", 56, 500, 80, 0, 220, color: new Color(0.95f, 0.55f, 0.15f)).GameObject;
-        screen.ImageLose = ModeWidgets.Label("ImageLose", window.Transform, "闯关失败", 56, 500, 80, 0, 220, color: new Color(0.45f, 0.5f, 0.6f)).GameObject;
+        var window = ModeWidgets.Card("Window", veil.Transform, 820, 560, 0, 0, CardStyle.Cream, raycast: true);
+        var win = PanelKit.Title(window.Transform, "ImageWin", "闯关成功", new Vector2(0, 220), new Vector2(500, 80), 56);
+        win.Color = new Color(0.95f, 0.55f, 0.15f);
+        screen.ImageWin = win.GameObject;
+        var lose = PanelKit.Title(window.Transform, "ImageLose", "闯关失败", new Vector2(0, 220), new Vector2(500, 80), 56);
+        lose.Color = new Color(0.45f, 0.5f, 0.6f);
+        screen.ImageLose = lose.GameObject;
 
-        ModeWidgets.Image("Stage", window.Transform, 220, 20, -250, -120, new Color(0, 0, 0, 0.12f));
+        ModeWidgets.Card("Stage", window.Transform, 240, 28, -250, -122, CardStyle.Inset);
         var avatar = ModeWidgets.Rect("AssembleToy", window.Transform, 0, 0, -250, -118);
         // The avatar is built in world units; one unit is this many canvas units here.
         avatar.LocalScale = new Vector3(120, 120, 1);
         screen.assembleToy = avatar.GameObject.AddComponent<AssembleToy>();
 
-        ModeWidgets.Label("RewardCaption", window.Transform, "获得奖励", 30, 300, 44, 130, 120);
+        ModeWidgets.Card("RewardCard", window.Transform, 500, 260, 130, 50, CardStyle.Inset);
+        PanelKit.Title(window.Transform, "RewardCaption", "获得奖励", new Vector2(130, 140), new Vector2(300, 44), 30);
         var content = ModeWidgets.Rect("ListContent", window.Transform, 460, 160, 130, 10);
         var row = content.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 12;

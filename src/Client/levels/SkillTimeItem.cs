@@ -52,9 +52,11 @@ public class SkillTimeItem : Component
         rt.GameObject.SetActive(false);
         var item = rt.GameObject.AddComponent<SkillTimeItem>();
         item.ImageSkill = ModeWidgets.Image("ImageSkill", rt, 48, 48, -74, 0, Color.White);
-        ModeWidgets.Image("Track", rt, 130, 16, 32, 0, new Color(0, 0, 0, 0.45f));
-        item.ImageTime = ModeWidgets.Image("ImageTime", rt, 126, 12, 32, 0, new Color(1f, 0.78f, 0.25f));
-        item.ImageTime.Type = ImageType.Filled;
+        PanelKit.ProgressFrame(rt, "Track", new Vector2(32, 0), new Vector2(134, 20));
+        item.ImageTime = PanelKit.BarSegment(rt, "ImageTime", new Vector2(32, 0), new Vector2(126, 14));
+        item.ImageTime.Color = new Color(1f, 0.78f, 0.25f);
+        // A sliced bar shrinks from the left and keeps its round ends; without the skin a plain cut.
+        if (item.ImageTime.Sprite == null) item.ImageTime.Type = ImageType.Filled;
         item.ImageTime.FillMethod = FillMethod.Horizontal;
         return item;
     });

@@ -13,6 +13,17 @@ public class Text2Ball : Component
     public Text textScore = null!;
     public Text textDouble = null!;
     public Transform? AttachTransform;
+    /// <summary>A picture shown on the tag in place of the score text (the time planet's clock).</summary>
+    public UIImage? picture;
+
+    /// <summary>Shows <paramref name="resource"/> on the tag instead of the score text; null shows the text.</summary>
+    public void ShowPicture(string? resource)
+    {
+        if (picture == null) return;
+        bool shown = PanelKit.SetPicture(picture, resource);
+        picture.GameObject.SetActive(shown);
+        textScore.Enabled = !shown;
+    }
 
     protected override void OnEnable()
     {
@@ -37,8 +48,14 @@ public class Text2Ball : Component
         var rt = ModeWidgets.Rect("Text2Ball", parent, 120, 80);
         rt.GameObject.SetActive(false);
         var label = rt.GameObject.AddComponent<Text2Ball>();
-        label.textScore = ModeWidgets.Label("textScore", rt, "", 34, 120, 44, 0, 58, color: new Color(1f, 0.93f, 0.55f));
-        label.textDouble = ModeWidgets.Label("textDouble", rt, "×2", 26, 80, 32, 0, 24, color: new Color(1f, 0.55f, 0.35f));
+        // Each score sits on its own small dark tag, so the scores of neighbouring planets never read as one number.
+        var tag = ModeWidgets.Card("Tag", rt, 104, 46, 0, 58, CardStyle.Dark);
+        label.textScore = PanelKit.OnColour(ModeWidgets.Label("textScore", tag.Transform, "", 32, 120, 44));
+        label.textScore.Color = new Color(1f, 0.93f, 0.55f);
+        label.picture = PanelKit.Picture(tag.Transform, "Picture", null, Vector2.Zero, new Vector2(44, 44));
+        label.picture.GameObject.SetActive(false);
+        label.textDouble = PanelKit.OnColour(ModeWidgets.Label("textDouble", rt, "×2", 26, 80, 32, 0, 20));
+        label.textDouble.Color = new Color(1f, 0.55f, 0.35f);
         label.textDouble.GameObject.SetActive(false);
         return label;
     });

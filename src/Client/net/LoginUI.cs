@@ -77,37 +77,38 @@ public class LoginUI : Component
 
     // ---- the panel ----
 
-    static readonly Color Backdrop = new(0.12f, 0.16f, 0.28f);
-    static readonly Color Ink = new(0.15f, 0.15f, 0.2f);
-    static readonly Color Hint = new(0.6f, 0.6f, 0.62f);
-    static readonly Color ButtonColor = new(0.95f, 0.55f, 0.2f);
+    static readonly Color Hint = new(0.62f, 0.55f, 0.50f);
 
     /// <summary>Makes the login panel over the whole of <paramref name="parent"/>: title, account input, button, and the hidden tip.</summary>
     public static LoginUI Build(Transform parent)
     {
         var panel = GameObject.CreateUI("LoginUI", parent);
         ((RectTransform)panel.Transform).Stretch();
-        panel.AddComponent<UIImage>().Color = Backdrop;
+        PanelKit.SetBackdrop(panel.AddComponent<UIImage>(), global::Backdrop.Title);
 
+        // The backdrop draws the game's name as its logo; the title only keeps the name in words.
         var title = Box("Title", panel.Transform, 800, 120, 0, 170).GameObject.AddComponent<Text>();
         title.Value = "星球跳跳";
         title.FontSize = 84;
-        title.Color = Color.White;
+        title.Color = Color.Clear;
         title.Alignment = TextAnchor.MiddleCenter;
         title.RaycastTarget = false;
 
-        var field = Box("Account", panel.Transform, 480, 72, 0, 10);
-        field.GameObject.AddComponent<UIImage>().Color = Color.White;
+        PanelKit.Card(panel.Transform, "Card", new Vector2(0, -50), new Vector2(580, 300));
+        var field = Box("Account", panel.Transform, 480, 72, 0, 20);
+        PanelKit.SetInputLook(field.GameObject.AddComponent<UIImage>());
         var input = field.GameObject.AddComponent<InputField>();
-        input.TextComponent = Line(field, "", Ink);
+        input.TextComponent = Line(field, "", PanelKit.Ink);
         input.Placeholder = Line(field, "请输入账号", Hint);
 
         var button = Box("Login", panel.Transform, 280, 84, 0, -110);
-        button.GameObject.AddComponent<UIImage>().Color = ButtonColor;
-        var caption = Box("Caption", button, 280, 84, 0, 0).GameObject.AddComponent<Text>();
+        button.GameObject.AddComponent<UIImage>();
+        var press = button.GameObject.AddComponent<Button>();
+        PanelKit.SetButtonStyle(press, ButtonStyle.Orange);
+        var caption = Box("Caption", button, 280, 84, 0, 2).GameObject.AddComponent<Text>();
         caption.Value = "登 录";
         caption.FontSize = 36;
-        caption.Color = Color.White;
+        PanelKit.OnColour(caption);
         caption.Alignment = TextAnchor.MiddleCenter;
         caption.RaycastTarget = false;
 
@@ -115,7 +116,7 @@ public class LoginUI : Component
         var tip = tipBox.GameObject.AddComponent<Text>();
         tip.Value = "正在连接…";
         tip.FontSize = 34;
-        tip.Color = Color.White;
+        PanelKit.SetTitleLook(tip);
         tip.Alignment = TextAnchor.MiddleCenter;
         tip.RaycastTarget = false;
         tipBox.GameObject.SetActive(false);
@@ -124,7 +125,7 @@ public class LoginUI : Component
         login.inputField = input;
         login.buttonLogin = button.GameObject;
         login.textTip = tipBox.GameObject;
-        button.GameObject.AddComponent<Button>().OnClick += login.Login;
+        press.OnClick += login.Login;
         return login;
     }
 

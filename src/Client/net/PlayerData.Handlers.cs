@@ -59,17 +59,9 @@ public partial class PlayerData
     /// <summary>The message a frame carries; null, logged, when the frame has no body or the body does not decode.</summary>
     static T? Read<T>(Response response) where T : class, new()
     {
-        try
-        {
-            var message = response.Parse<T>();
-            if (message == null) Log.Warn($"command {response.CmdID}: frame without body; ignored");
-            return message;
-        }
-        catch (MessageDecodeException e)
-        {
-            Log.Warn($"{e.Message}; ignored");
-            return null;
-        }
+        if (!response.TryParse<T>(out var message)) return null;
+        if (message == null) Log.Warn($"command {response.CmdID}: frame without body; ignored");
+        return message;
     }
 
     /// <summary>The message, when it decodes and a role is set; what arrives before the login has nothing to apply to.</summary>

@@ -7,34 +7,80 @@ using Engine;
 // written once when the model is destroyed (the client shutting down); lines in between live in memory.
 public partial class PlayerData
 {
-    /// <summary>Reads the listed history files into <see cref="RecentMessages"/>; missing or unreadable files are skipped.</summary>
+    /// <summary>Ids whose history file was there at the load but did not read: they stay in the index.</summary>
+    readonly HashSet<int> _unreadHistories = new();
+    /// <summary>The role whose histories were loaded; a save for another (or before any load) keeps the index it finds.</summary>
+    int? _historiesLoadedFor;
+
+    /// <summary>
+    /// Reads the listed history files into <see cref="RecentMessages"/>; missing or unreadable files are skipped.
+    /// An index that is missing or does not read is rebuilt from the history files in the folder, so one damaged
+    /// file never loses every conversation.
+    /// </summary>
     public void LoadMessage()
     {
         if (Role == null) return;
-        var index = FriendListPath();
-        if (File.Exists(index))
-        {
-            var ids = ReadJson<List<int>>(index);
-            if (ids != null) localFriendList = ids;
-        }
+        _historiesLoadedFor = Role.id;
+        _unreadHistories.Clear();
+        var ids = StoredIndex(out bool indexExisted);
+        if (ids != null && (indexExisted || ids.Count > 0)) localFriendList = ids;
         foreach (int id in localFriendList)
         {
             var path = HistoryPath(id);
             if (!File.Exists(path)) continue;
             var history = ReadJson<PlayerMessage>(path);
-            if (history == null) continue;
+            if (history == null)
+            {
+                _unreadHistories.Add(id);
+                continue;
+            }
             history.Normalize();
             RecentMessages[id] = history;
         }
     }
 
+    /// <summary>The partner ids of the index, or of the history files present when the index is missing or unreadable.</summary>
+    List<int>? StoredIndex(out bool indexExisted)
+    {
+        var index = FriendListPath();
+        indexExisted = File.Exists(index);
+        if (indexExisted && ReadJson<List<int>>(index) is { } listed) return listed;
+        var found = HistoryFilesPresent();
+        if (found.Count > 0) Log.Warn($"chat history index {index} {(indexExisted ? "unreadable" : "missing")}; rebuilt from {found.Count} history files");
+        return found;
+    }
+
+    List<int> HistoryFilesPresent()
+    {
+        var folder = RoleFolder();
+        if (!Directory.Exists(folder)) return new();
+        try
+        {
+            return Directory.EnumerateFiles(folder, "*.txt")
+                .Select(path => int.TryParse(Path.GetFileNameWithoutExtension(path), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id) ? id : (int?)null)
+                .OfType<int>().Order().ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"chat history folder {folder} not listed: {e.Message}");
+            return new();
+        }
+    }
+
     /// <summary>
     /// Writes every history whole, each through a temporary file so that a crash mid-write never leaves
-    /// half a history, then the index of what was written. Nothing is saved before a login.
+    /// half a history, then the index of what was written. Nothing is saved before a login. The index never
+    /// drops a history that is on disk but was not loaded (its file did not read, or nothing was loaded yet).
     /// </summary>
     public void SaveMessages()
     {
         if (Role == null) return;
+        if (_historiesLoadedFor != Role.id)
+        {
+            // Nothing was loaded for this role: what the folder holds stays listed beside what this run adds.
+            _unreadHistories.Clear();
+            foreach (var id in StoredIndex(out _) ?? new()) _unreadHistories.Add(id);
+        }
         localFriendList.Clear();
         try { Directory.CreateDirectory(RoleFolder()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -48,6 +94,8 @@ public partial class PlayerData
             // Listed even when the write failed: the older file on disk is better than none.
             localFriendList.Add(id);
         }
+        foreach (var id in _unreadHistories)
+            if (!RecentMessages.ContainsKey(id) && File.Exists(HistoryPath(id))) localFriendList.Add(id);
         WriteJson(FriendListPath(), localFriendList);
     }
 

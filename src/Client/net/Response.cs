@@ -28,4 +28,23 @@ public class Response
             throw new MessageDecodeException(CmdID, typeof(T), bin.Length, e);
         }
     }
+
+    /// <summary>
+    /// Like <see cref="Parse{T}"/>, for handlers that must not act on a bad frame: false, with one warning, when the
+    /// body does not decode; the handler then changes nothing.
+    /// </summary>
+    public bool TryParse<T>(out T? message) where T : class, new()
+    {
+        try
+        {
+            message = Parse<T>();
+            return true;
+        }
+        catch (MessageDecodeException e)
+        {
+            Engine.Log.Warn($"{e.Message}; ignored");
+            message = null;
+            return false;
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Engine;
 using ProtoBuf;
 
 /// <summary>
@@ -8,30 +9,56 @@ using ProtoBuf;
 /// body, not against the embedded message it sits in, and sets aside that many bytes before it
 /// finds out: a nine-byte body could make it take hundreds of megabytes. After this walk every
 /// length it meets fits inside the body.
+/// It also counts the list elements the body would build, nested lists included, and refuses a body with more than
+/// <see cref="AppSettings.MaxListItems"/>: an empty element costs two bytes on the wire and a whole object once
+/// decoded, so a frame within the size cap could otherwise build millions of rows.
 /// </summary>
 static class WireCheck
 {
     const int MaxDepth = 64;
 
-    /// <summary>For each message class, the tags of its members that are embedded messages, with their class.</summary>
-    static readonly ConcurrentDictionary<Type, Dictionary<int, Type>> Embedded = new();
+    /// <summary>What the walk needs of a message class: its embedded-message members and its list members, by tag.</summary>
+    sealed class Shape
+    {
+        public readonly Dictionary<int, Type> Embedded = new();
+        /// <summary>List members; the value is the wire size of one packed element (0 for a varint, -1 for no packing).</summary>
+        public readonly Dictionary<int, int> Lists = new();
+    }
+
+    static readonly ConcurrentDictionary<Type, Shape> Shapes = new();
 
     public static void Check(Type messageType, ReadOnlySpan<byte> body)
     {
         int pos = 0;
-        Fields(messageType, body, ref pos, 0, endGroup: 0);
+        long items = 0;
+        Fields(messageType, body, ref pos, 0, endGroup: 0, ref items, Math.Max(0, AppSettings.MaxListItems));
     }
 
     // Reads fields up to the end of the span, or up to the end-group of field endGroup.
-    static void Fields(Type? messageType, ReadOnlySpan<byte> span, ref int pos, int depth, int endGroup)
+    static void Fields(Type? messageType, ReadOnlySpan<byte> span, ref int pos, int depth, int endGroup, ref long items, int maxItems)
     {
         if (depth > MaxDepth) throw new InvalidDataException($"messages nested deeper than {MaxDepth}");
-        var embedded = messageType == null ? null : Embedded.GetOrAdd(messageType, EmbeddedOf);
+        var shape = messageType == null ? null : Shapes.GetOrAdd(messageType, ShapeOf);
+        var embedded = shape?.Embedded;
         while (pos < span.Length)
         {
             ulong key = Varint(span, ref pos);
             if (key >> 3 is 0 or > int.MaxValue) throw new InvalidDataException($"field number {key >> 3} at byte {pos}");
             int field = (int)(key >> 3);
+            if (shape != null && shape.Lists.TryGetValue(field, out int packed))
+            {
+                // A packed run holds many elements in one field; any other occurrence is one element.
+                long count = 1;
+                if ((key & 7) == 2 && packed >= 0)
+                {
+                    int at = pos;
+                    ulong runLength = Varint(span, ref at);
+                    if (runLength <= (ulong)(span.Length - at))
+                        count = packed > 0 ? (long)runLength / packed : CountVarints(span.Slice(at, (int)runLength));
+                }
+                items += count;
+                if (items > maxItems) throw new InvalidDataException($"more than {maxItems} list elements (field {field} at byte {pos})");
+            }
             switch ((int)(key & 7))
             {
                 case 0:
@@ -50,12 +77,12 @@ static class WireCheck
                     if (embedded != null && embedded.TryGetValue(field, out var inner))
                     {
                         int innerPos = 0;
-                        Fields(inner, span.Slice(pos, (int)length), ref innerPos, depth + 1, endGroup: 0);
+                        Fields(inner, span.Slice(pos, (int)length), ref innerPos, depth + 1, endGroup: 0, ref items, maxItems);
                     }
                     pos += (int)length;
                     break;
                 case 3:
-                    Fields(null, span, ref pos, depth + 1, endGroup: field);
+                    Fields(null, span, ref pos, depth + 1, endGroup: field, ref items, maxItems);
                     break;
                 case 4:
                     if (field != endGroup) throw new InvalidDataException($"unexpected end of group {field} at byte {pos}");
@@ -86,16 +113,28 @@ static class WireCheck
         pos += count;
     }
 
-    static Dictionary<int, Type> EmbeddedOf(Type messageType)
+    static long CountVarints(ReadOnlySpan<byte> run)
     {
-        var tags = new Dictionary<int, Type>();
+        long n = 0;
+        foreach (byte b in run) if (b < 0x80) n++;
+        return n;
+    }
+
+    static Shape ShapeOf(Type messageType)
+    {
+        var shape = new Shape();
         foreach (var member in messageType.GetProperties())
         {
             if (member.GetCustomAttribute<ProtoMemberAttribute>() is not { } proto) continue;
             var type = member.PropertyType;
-            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) type = type.GetGenericArguments()[0];
-            if (type.GetCustomAttribute<ProtoContractAttribute>() != null) tags[proto.Tag] = type;
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                type = type.GetGenericArguments()[0];
+                shape.Lists[proto.Tag] = type == typeof(float) ? 4 : type == typeof(double) ? 8
+                    : type.IsPrimitive || type.IsEnum ? 0 : -1;
+            }
+            if (type.GetCustomAttribute<ProtoContractAttribute>() != null) shape.Embedded[proto.Tag] = type;
         }
-        return tags;
+        return shape;
     }
 }

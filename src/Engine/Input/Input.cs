@@ -140,6 +140,7 @@ public static class Input
     {
         get
         {
+            if (_script.Tilt is { } scripted) return scripted;
             float x = NeutralTilt.X, y = NeutralTilt.Y;
             if (GetKey(Key.Left)) x -= 1;
             if (GetKey(Key.Right)) x += 1;

@@ -36,6 +36,8 @@ public sealed class ScriptedInput : IInputBackend
     public IReadOnlyList<PointerChange> PointerChanges => _changes;
     public string TypedText => _typed;
     public string Clipboard { get; set; } = "";
+    /// <summary>An exact accelerometer reading for tests; while set it replaces the arrow keys' reading.</summary>
+    public Vector3? Tilt { get; set; }
 
     /// <summary>Whether queued steps are still to play (or played in this frame's sample).</summary>
     public bool Running { get; private set; }

@@ -33,6 +33,22 @@ public static class Physics2D
     /// <summary>World units per second squared; back to <see cref="DefaultGravity"/> with every new host.</summary>
     public static Vector2 Gravity { get; set; } = DefaultGravity;
 
+    static readonly bool[,] Ignored = new bool[32, 32];
+
+    /// <summary>
+    /// Colliders on objects of these two layers pass through each other without contacts (both ways); every new
+    /// host starts with all layers colliding.
+    /// </summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        Ignored[layer1 & 31, layer2 & 31] = ignore;
+        Ignored[layer2 & 31, layer1 & 31] = ignore;
+    }
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => Ignored[layer1 & 31, layer2 & 31];
+
+    internal static void ResetLayerCollisions() => Array.Clear(Ignored);
+
     /// <summary>The frontmost collider containing the point (see <see cref="OverlapPointAll"/>), or none.</summary>
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers) =>
         Frontmost(OverlapPointAll(point, layerMask));

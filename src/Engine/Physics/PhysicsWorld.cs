@@ -50,6 +50,7 @@ internal static class PhysicsWorld
         _previousKeys.Clear(); _currentKeys.Clear();
         _nextId = 0;
         Physics2D.Gravity = Physics2D.DefaultGravity;
+        Physics2D.ResetLayerCollisions();
     }
 
     internal static void Add(Collider2D c)
@@ -93,7 +94,7 @@ internal static class PhysicsWorld
                 own.Refresh();
                 foreach (var other in ColliderList)
                 {
-                    if (other.GameObject == go || other.IsTrigger) continue;
+                    if (other.GameObject == go || other.IsTrigger || Physics2D.GetIgnoreLayerCollision(go.Layer, other.GameObject.Layer)) continue;
                     other.Refresh();
                     if (!own.BoundsOverlap(other, 0)) continue;
                     float s = own.SeparationTo(other, 0, out var n, out _);
@@ -133,6 +134,7 @@ internal static class PhysicsWorld
             {
                 var b = Sorted[j];
                 if (!a.BoundsOverlap(b, margin) || a.GameObject == b.GameObject) continue;
+                if (Physics2D.GetIgnoreLayerCollision(a.GameObject.Layer, b.GameObject.Layer)) continue;
                 bool trigger = a.IsTrigger || b.IsTrigger;
                 // Solids touch with a report only when a dynamic body is involved; a controller reports its own touches.
                 if (!trigger && !IsDynamic(a) && !IsDynamic(b)) continue;

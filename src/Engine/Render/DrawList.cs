@@ -75,6 +75,11 @@ public static class DrawList
     {
         if (go.GetComponent<Canvas>() is { Enabled: true } own) canvas = own;
         if (canvas != null && !includeCanvas) return;
+        if (go.GetComponent<SortingGroup>() is { Enabled: true } && !_inGroup.Contains(go))
+        {
+            WalkGroup(into, go, canvas, camera, includeCanvas, clip, cullRows);
+            return;
+        }
         RectTransform? rows = null;
         if (canvas != null && go.Transform is RectTransform box)
         {
@@ -119,6 +124,42 @@ public static class DrawList
                 Canvas = canvas,
                 EndsClip = clipper,
             });
+        }
+    }
+
+    static readonly HashSet<GameObject> _inGroup = new();
+
+    /// <summary>
+    /// A sorting group's subtree is drawn where the group stands among its neighbours; inside it, its renderers
+    /// take turns by their own layer and order, then tree order. Clip ends inside a group close after all of it.
+    /// </summary>
+    static void WalkGroup(List<Item> into, GameObject go, Canvas? canvas, Camera? camera, bool includeCanvas, Rect? clip, bool cullRows)
+    {
+        var group = new List<Item>();
+        int first = _tree;
+        _inGroup.Add(go);
+        try { Walk(group, go, canvas, camera, includeCanvas, clip, cullRows); }
+        finally { _inGroup.Remove(go); }
+        static (int, int) Key(in Item i) => i.Renderer is { } r ? (r.SortingLayer, r.SortingOrder) : (int.MaxValue, int.MaxValue);
+        group.Sort((a, b) =>
+        {
+            var (la, oa) = Key(a);
+            var (lb, ob) = Key(b);
+            int c = la.CompareTo(lb);
+            if (c != 0) return c;
+            c = oa.CompareTo(ob);
+            return c != 0 ? c : a.TreeIndex.CompareTo(b.TreeIndex);
+        });
+        // The group keeps the place its first renderer had; its members follow one another in their sorted turn.
+        int layer = canvas?.SortingLayer ?? go.GetComponent<SortingGroup>()!.SortingLayer;
+        int order = canvas?.SortingOrder ?? go.GetComponent<SortingGroup>()!.SortingOrder;
+        for (int i = 0; i < group.Count; i++)
+        {
+            var item = group[i];
+            item.TreeIndex = first + i;
+            item.Layer = layer;
+            item.Order = order;
+            into.Add(item);
         }
     }
 

@@ -19,8 +19,14 @@ public sealed class Texture : IDisposable
     public bool OnGpu => Handle.Id != 0;
     public bool IsDisposed { get; private set; }
 
+    static int _live;
+
+    /// <summary>Textures made and not yet disposed, for tests that look for leaks.</summary>
+    public static int LiveCount => Volatile.Read(ref _live);
+
     internal Texture(Texture2D handle, int width, int height, byte[]? cpuPixels = null)
     {
+        Interlocked.Increment(ref _live);
         Handle = handle;
         Width = width;
         Height = height;
@@ -103,6 +109,7 @@ public sealed class Texture : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        Interlocked.Decrement(ref _live);
         if (OnGpu && Graphics.Available) Raylib.UnloadTexture(Handle);
         Handle = default;
         CpuPixels = null;

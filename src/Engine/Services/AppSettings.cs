@@ -23,6 +23,10 @@ public static class AppSettings
     public static int WindowWidth { get; set; } = 1280;
     public static int WindowHeight { get; set; } = 720;
     public static int MaxFrameBytes { get; set; } = 4 * 1024 * 1024;
+    /// <summary>The most list elements one received message may build, nested lists included.</summary>
+    public static int MaxListItems { get; set; } = 20_000;
+    /// <summary>Seconds an update download may go without a byte before it fails.</summary>
+    public static int UpdateStallSeconds { get; set; } = 20;
 
     /// <summary>The bundle key's bytes; refused unless exactly 27 bytes long.</summary>
     public static byte[] BundleKeyBytes
@@ -55,6 +59,8 @@ public static class AppSettings
         WindowWidth = Int("windowWidth", WindowWidth);
         WindowHeight = Int("windowHeight", WindowHeight);
         MaxFrameBytes = Int("maxFrameBytes", MaxFrameBytes);
+        MaxListItems = Int("maxListItems", MaxListItems);
+        UpdateStallSeconds = Int("updateStallSeconds", UpdateStallSeconds);
     }
 
     /// <summary>Any other key of the file, as text; null when absent.</summary>

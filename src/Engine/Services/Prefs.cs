@@ -14,28 +14,39 @@ public static class Prefs
 
     public static string FilePath => _path ??= Path.Combine(Paths.DataRoot, "prefs.json");
 
-    /// <summary>Points the store at another file (tests, another data folder); the next read loads it.</summary>
+    /// <summary>Points the store at another file (tests, another data folder) and reads it at once.</summary>
     public static void Open(string path)
     {
         _path = path;
-        _values = null;
+        _values = Read(path);
     }
 
-    static JsonObject Values
+    static JsonObject Values => _values ??= Read(FilePath);
+
+    /// <summary>
+    /// Reads the whole file up front, so no later call can meet a fault in it. A file that does not hold one object
+    /// of distinct keys (bad JSON, a repeated key, an array, a string, null) gives the defaults, said once in the
+    /// log; the next change writes a sound file over it.
+    /// </summary>
+    static JsonObject Read(string path)
     {
-        get
+        try
         {
-            if (_values != null) return _values;
-            try
+            if (!File.Exists(path)) return new JsonObject();
+            var root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
+            if (root is JsonObject values)
             {
-                _values = File.Exists(FilePath) ? JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject : null;
+                // The object's members are built on first use: build them now, while a fault can still be caught here.
+                _ = values.Count;
+                return values;
             }
-            catch (Exception e) when (e is JsonException or IOException)
-            {
-                Log.Warn($"preferences at {FilePath} unreadable, starting empty: {e.Message}");
-            }
-            return _values ??= new JsonObject();
+            Log.Warn($"preferences at {path} hold {(root == null ? "null" : root.GetValueKind().ToString())}, not an object; using the defaults");
         }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"preferences at {path} unreadable, using the defaults: {e.Message}");
+        }
+        return new JsonObject();
     }
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
@@ -70,7 +81,7 @@ public static class Prefs
         {
             Files.WriteAtomic(FilePath, System.Text.Encoding.UTF8.GetBytes(Values.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
         }
-        catch (IOException e) { Log.Error($"preferences not saved to {FilePath}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"preferences not saved to {FilePath}: {e.Message}"); }
     }
 }
 

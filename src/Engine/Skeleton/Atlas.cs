@@ -69,6 +69,22 @@ public sealed class Atlas
         return atlas;
     }
 
+    /// <summary>
+    /// A page of its own made by copying regions of other pages: each copy keeps its source's size, rotation and
+    /// whitespace and sits at the given page pixels.
+    /// </summary>
+    internal static Atlas Packed(string name, int width, int height, Texture? texture, IEnumerable<(AtlasRegion Source, int X, int Y)> places)
+    {
+        var atlas = new Atlas { Texture = texture, PageName = name, PageWidth = width, PageHeight = height };
+        foreach (var (source, x, y) in places)
+        {
+            var region = new AtlasRegion(atlas, source, x, y);
+            atlas._regions.Add(region);
+            atlas._byName.TryAdd(region.Name, region);
+        }
+        return atlas;
+    }
+
     internal static (int, int) Pair(string text, Func<string> where)
     {
         var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -105,7 +121,31 @@ public sealed class AtlasRegion
     {
         Atlas = atlas;
         Name = name;
+        Origin = this;
     }
+
+    internal AtlasRegion(Atlas atlas, AtlasRegion copyOf, int x, int y)
+    {
+        Atlas = atlas;
+        Name = copyOf.Name;
+        Origin = copyOf.Origin;
+        X = x;
+        Y = y;
+        Width = copyOf.Width;
+        Height = copyOf.Height;
+        Rotate = copyOf.Rotate;
+        OriginalWidth = copyOf.OriginalWidth;
+        OriginalHeight = copyOf.OriginalHeight;
+        OffsetX = copyOf.OffsetX;
+        OffsetY = copyOf.OffsetY;
+    }
+
+    /// <summary>The region of the atlas text this one was copied from (itself when it was read from one).</summary>
+    public AtlasRegion Origin { get; }
+
+    /// <summary>Page pixels the region covers as stored (turned when rotated).</summary>
+    public int PageSpanX => Rotate ? Height : Width;
+    public int PageSpanY => Rotate ? Width : Height;
 
     public Texture? Texture => Atlas.Texture;
 
@@ -132,7 +172,7 @@ public sealed class AtlasRegion
     internal void Finish(string source)
     {
         if (OriginalWidth < 0) (OriginalWidth, OriginalHeight) = (Width, Height);
-        int pw = Rotate ? Height : Width, ph = Rotate ? Width : Height;
+        int pw = PageSpanX, ph = PageSpanY;
         if (Width <= 0 || Height <= 0 || X < 0 || Y < 0 || X + pw > Atlas.PageWidth || Y + ph > Atlas.PageHeight)
             throw new InvalidDataException($"{source}: region '{Name}' lies outside its page or has no size");
         if (OffsetX < 0 || OffsetY < 0 || OffsetX + Width > OriginalWidth || OffsetY + Height > OriginalHeight)

@@ -34,6 +34,12 @@ public abstract class Attachment
     /// <summary>A copy that draws <paramref name="region"/> instead; <paramref name="scale"/> is the skeleton data's load scale.</summary>
     public abstract Attachment CopyOnto(AtlasRegion region, float scale);
 
+    /// <summary>
+    /// The same attachment, sized and placed as it is, drawing the same image from another page: for a region
+    /// copied with its size and whitespace onto a page of its own.
+    /// </summary>
+    public abstract Attachment OnPage(AtlasRegion copy);
+
     /// <summary>A copy of <paramref name="attachment"/> onto another region; copying none gives none.</summary>
     public static Attachment? Remap(Attachment? attachment, AtlasRegion region, float scale) =>
         attachment?.CopyOnto(region, scale);
@@ -93,6 +99,16 @@ public sealed class RegionAttachment : Attachment
     {
         var m = slot.Bone.WorldMatrix;
         for (int i = 0; i < 4; i++) into[i] = Vector2.Transform(_offsets[i], m);
+    }
+
+    public override Attachment OnPage(AtlasRegion copy)
+    {
+        var moved = new RegionAttachment(Name, Path)
+        {
+            X = X, Y = Y, Rotation = Rotation, ScaleX = ScaleX, ScaleY = ScaleY, Width = Width, Height = Height, Color = Color,
+        };
+        moved.SetRegion(copy);
+        return moved;
     }
 
     public override Attachment CopyOnto(AtlasRegion region, float scale)
@@ -159,6 +175,16 @@ public sealed class MeshAttachment : Attachment
         var m = slot.Bone.WorldMatrix;
         ReadOnlySpan<float> v = slot.Deform.Count == _vertices.Length ? slot.DeformSpan : _vertices;
         for (int i = 0; i < _uvs.Length; i++) into[i] = Vector2.Transform(new Vector2(v[2 * i], v[2 * i + 1]), m);
+    }
+
+    public override Attachment OnPage(AtlasRegion copy)
+    {
+        var moved = new MeshAttachment(Name, Path, _vertices, _triangles, _regionUvs, DeformSource)
+        {
+            Color = Color, Width = Width, Height = Height,
+        };
+        moved.SetRegion(copy);
+        return moved;
     }
 
     public override Attachment CopyOnto(AtlasRegion region, float scale)

@@ -11,7 +11,7 @@ public readonly record struct Glyph(int Page, Rect AtlasRect, float OffsetX, flo
 /// font has none). Both are scaled to the same em and share the baseline. Works without a window: metrics
 /// are exact, only the atlas textures are missing.
 /// </summary>
-public sealed class GlyphCache
+public sealed partial class GlyphCache
 {
     public const int PageSize = 1024;
 
@@ -48,7 +48,8 @@ public sealed class GlyphCache
     public Glyph Get(int codepoint)
     {
         if (_glyphs.TryGetValue(codepoint, out var g)) return g;
-        g = Rasterise(codepoint);
+        // A glyph rasterised ahead on a worker only has its packing and upload left for this frame.
+        g = codepoint == '\t' ? Rasterise(codepoint) : Place(TakePrepared(codepoint) ?? RasterOnUse(codepoint));
         _glyphs[codepoint] = g;
         return g;
     }
@@ -68,7 +69,7 @@ public sealed class GlyphCache
         return g;
     }
 
-    unsafe Glyph Rasterise(int codepoint, float outline = 0)
+    Glyph Rasterise(int codepoint, float outline = 0)
     {
         if (codepoint == '\t') return new Glyph(-1, default, 0, 0, Get(' ').Advance * 4, 0, 0);
         FontFile? fallback = null;
@@ -83,45 +84,25 @@ public sealed class GlyphCache
         return new Glyph(-1, default, 0, 0, PixelSize * 0.5f, 0, 0);
     }
 
-    unsafe bool TryRasterise(FontFile font, int codepoint, float outline, out Glyph glyph)
+    bool TryRasterise(FontFile font, int codepoint, float outline, out Glyph glyph)
     {
         glyph = default;
-        int raster = font.RasterHeightFor(PixelSize);
-        int cp = codepoint;
-        var info = Raylib.LoadFontData(font.Data, font.Length, raster, &cp, 1, FontType.Default);
-        if (info == null) return false;
-        try
+        if (RasterOf(font, codepoint, PixelSize) is not { } r) return false;
+        if (r.Alpha == null)
         {
-            var image = info[0].Image;
-            if (info[0].AdvanceX <= 0 && image.Width <= 0) return false;
-            if (image.Data == null || IsBlank(image))
-            {
-                glyph = new Glyph(-1, default, 0, 0, info[0].AdvanceX, 0, 0);
-                return true;
-            }
-            // The rasteriser measures offsets from the line top of this font at its raster height; move them onto the baseline.
-            float top = info[0].OffsetY - font.BaselineAt(raster);
-            var alpha = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
-            if (outline > 0)
-            {
-                var (grown, pad) = Dilate(alpha, image.Width, image.Height, outline);
-                int gw = image.Width + 2 * pad, gh = image.Height + 2 * pad;
-                var grownRect = Pack(grown, gw, gh);
-                glyph = new Glyph(grownRect.Page, grownRect.Rect, info[0].OffsetX - pad, top - pad, info[0].AdvanceX, gw, gh);
-                return true;
-            }
-            var rect = Pack(alpha, image.Width, image.Height);
-            glyph = new Glyph(rect.Page, rect.Rect, info[0].OffsetX, top, info[0].AdvanceX, image.Width, image.Height);
+            glyph = new Glyph(-1, default, 0, 0, r.Advance, 0, 0);
             return true;
         }
-        finally { Raylib.UnloadFontData(info, 1); }
-    }
-
-    static unsafe bool IsBlank(Image image)
-    {
-        if (image.Width <= 0 || image.Height <= 0) return true;
-        var px = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
-        return !px.ContainsAnyExcept((byte)0);
+        if (outline > 0)
+        {
+            var (grown, pad) = Dilate(r.Alpha, r.Width, r.Height, outline);
+            int gw = r.Width + 2 * pad, gh = r.Height + 2 * pad;
+            var grownRect = Pack(grown, gw, gh);
+            glyph = new Glyph(grownRect.Page, grownRect.Rect, r.OffsetX - pad, r.Top - pad, r.Advance, gw, gh);
+            return true;
+        }
+        glyph = Place(r);
+        return true;
     }
 
     /// <summary>

@@ -180,7 +180,7 @@ sealed class AvatarRig : IDisposable
 
     /// <summary>The page name of the atlas a slot's attachment draws from, or null for an empty slot.</summary>
     public static string? PageOf(AssembleToy toy, string slot) =>
-        toy.skeletonAnimation?.Skeleton?.FindSlot(slot)?.Attachment?.Region?.Atlas.PageName;
+        toy.skeletonAnimation?.Skeleton?.FindSlot(slot)?.Attachment?.Region?.Origin.Atlas.PageName;
 
     public void StepUntilIdle() => Assets.StepUntilIdle();
 

@@ -102,13 +102,17 @@ public class AvatarWindowTests
             var torsoSuit = DressTables.Instance.GetItem(worn.part4)!.suit;
             Assert.Equal($"avatar/suit{torsoSuit}/front.atlas.txt", AtlasKeyOf(toy, "torso"));
 
+            for (int i = 0; i < 15; i++) host.Frame();
+            Screenshot(host, Path.Combine(shots, "own-character.png"));
+
+            // The snapshot is the test's own picture over the panel, so it comes after the panel's screenshot.
             thumb.GameObject.SetActive(true);
             var ids = new List<int> { worn.part1, worn.part2, worn.part3, worn.part4, worn.part5, worn.part6, worn.part7, worn.part8, worn.part9 };
             ids.RemoveAll(id => id == 0);
             Assert.True(snapshots.AddRenderTask(thumb, ids, role.curRoleId, AvatarView.Front));
             FramesUntil(host, () => thumb.Sprite != null, "the snapshot");
-            for (int i = 0; i < 15; i++) host.Frame();
-            Screenshot(host, Path.Combine(shots, "own-character.png"));
+            host.Frame();
+            Screenshot(host, Path.Combine(shots, "own-character-snapshot.png"));
 
             var px = thumb.Sprite!.Texture.ReadPixels();
             int opaque = 0;
@@ -129,7 +133,7 @@ public class AvatarWindowTests
 
     static string? AtlasKeyOf(AssembleToy toy, string slot)
     {
-        var atlas = toy.skeletonAnimation?.Skeleton?.FindSlot(slot)?.Attachment?.Region?.Atlas;
+        var atlas = toy.skeletonAnimation?.Skeleton?.FindSlot(slot)?.Attachment?.Region?.Origin.Atlas;
         return AssembleToy.AtlasPool.FirstOrDefault(kv => kv.Value == atlas).Key;
     }
 }

@@ -49,6 +49,9 @@ public sealed class BagSession : IDisposable
         Until("the city after creating the role", () => PlayerData.Instance?.Role != null && UIRoot.Instance.CityPanel.GameObject.ActiveInHierarchy);
         // The sign-in panel may open over the city on a first day; it is not what these tests look at.
         UIRoot.Instance.SignPanel?.GameObject.SetActive(false);
+        // A player who has been to the level map through the guide: the hub's buttons are open, its overlay gone.
+        PlayerData.Instance!.playerSet.NewbieClickLevel = 1;
+        UIRoot.Instance.CityPanel.newBieLevelBlakc?.SetActive(false);
         Frames(5);
     }
 

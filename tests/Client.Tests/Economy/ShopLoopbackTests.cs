@@ -32,7 +32,7 @@ public sealed class ShopLoopbackTests
         Assert.Equal(0, visit.nowNum);
 
         // ---- the shop from the hub: the visit counts, a rose and a small bottle are bought ----
-        root.CityPanel.OnShopButtonClick();
+        root.CityPanel.OnShopClick();
         var shop = root.ShopPanel;
         loop.StepUntil(() => player.Role.dailyTask.Single(t => t.id == ShopUI.VisitTask).nowNum == 1, "the visit task reached its target");
         int gold = player.GOLD;

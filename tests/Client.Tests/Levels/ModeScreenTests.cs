@@ -17,9 +17,9 @@ public class ModeScreenTests
         Assert.Equal(tab == "single", s.goSingle!.ActiveSelf);
         Assert.Equal(tab == "endless", s.goEndless!.ActiveSelf);
         Assert.False(s.goPvP!.ActiveSelf);
-        var white = tab == "single" ? s.buttonSingle! : s.buttonEndless!;
-        Assert.Equal(Color.White, white.Color);
-        Assert.All(new[] { s.buttonSingle!, s.buttonMulti!, s.buttonEndless! }.Where(b => b != white), b => Assert.NotEqual(Color.White, b.Color));
+        var chosen = tab == "single" ? s.buttonSingle! : s.buttonEndless!;
+        Assert.True(PanelKit.ShowsTabOn(chosen));
+        Assert.All(new[] { s.buttonSingle!, s.buttonMulti!, s.buttonEndless! }.Where(b => b != chosen), b => Assert.False(PanelKit.ShowsTabOn(b)));
     }
 
     [Fact]
@@ -44,15 +44,15 @@ public class ModeScreenTests
         s.OnMultiClick();
         Assert.True(s.goPvP!.ActiveSelf);
         Assert.False(s.goSingle!.ActiveSelf);
-        Assert.Equal(Color.White, s.buttonMulti!.Color);
+        Assert.True(PanelKit.ShowsTabOn(s.buttonMulti!));
         s.OnEndlessClick();
         Assert.True(s.goEndless!.ActiveSelf);
         Assert.False(s.goPvP.ActiveSelf);
         s.OnSingleClick();
         Assert.True(s.goSingle.ActiveSelf);
         Assert.False(s.goEndless.ActiveSelf);
-        Assert.Equal(Color.White, s.buttonSingle!.Color);
-        Assert.NotEqual(Color.White, s.buttonEndless!.Color);
+        Assert.True(PanelKit.ShowsTabOn(s.buttonSingle!));
+        Assert.False(PanelKit.ShowsTabOn(s.buttonEndless!));
     }
 
     [Fact]
@@ -85,6 +85,36 @@ public class ModeScreenTests
         Assert.False(s.GameObject.ActiveSelf);
         Assert.True(f.City.ActiveSelf);
     }
+
+    [Fact]
+    public void The_guide_dims_all_but_the_first_level_and_its_hint_covers_no_control()
+    {
+        using var f = new ModeFixture(newbie: true);
+        f.Show();
+        f.Host.Step(2);
+        var first = f.Button(1).RectTransform;
+        var shades = f.Map.newbieBlack!.GetComponentsInChildren<UIImage>().Where(i => i.GameObject.Name.StartsWith("Shade")).ToList();
+        Assert.Equal(4, shades.Count);
+        // The first level lies in no piece of the shade; the screen's corners and the tabs do.
+        Assert.DoesNotContain(shades, shade => Overlap(ScreenBox(shade.RectTransform), ScreenBox(first)));
+        foreach (var covered in new[] { f.Screen.buttonEndless!.RectTransform, (RectTransform)f.Map.goDown!.Transform })
+            Assert.Contains(shades, shade => Overlap(ScreenBox(shade.RectTransform), ScreenBox(covered)));
+
+        var hint = (RectTransform)f.Map.newbieBlack.Transform.Find("HintCard")!;
+        var controls = f.Screen.GameObject.GetComponentsInChildren<Selectable>().Where(c => c.IsActiveAndEnabled);
+        Assert.DoesNotContain(controls, c => Overlap(ScreenBox(hint), ScreenBox(c.RectTransform)));
+    }
+
+    static Rect ScreenBox(RectTransform rt)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rt.GetWorldCorners(corners);
+        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    static bool Overlap(Rect a, Rect b) => a.Width > 0 && a.Height > 0 && a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     [Fact]
     public void Exit_returns_to_the_city_and_drops_the_exit_hint()

@@ -66,10 +66,16 @@ sealed class UpdateRig : IDisposable
     {
         Write(PackageDir, PackageFiles);
         File.WriteAllText(Path.Combine(PackageDir, "Version.txt"), $"pmd5,{PackageVersion},1\n");
+        WriteServerTree(serverFileList);
+        WritePackageServerUrl(Server.BaseAddress);
+    }
+
+    /// <summary>The server's tree alone: its files, file list and version file.</summary>
+    public void WriteServerTree(string? serverFileList = null)
+    {
         Write(TreeDir, ServerFiles);
         if (serverFileList != null) File.WriteAllText(Path.Combine(TreeDir, "FileList.txt"), serverFileList);
         File.WriteAllText(Path.Combine(TreeDir, "Version.txt"), $"smd5,{ServerVersion},1,{ServerAppVersion}\n");
-        WritePackageServerUrl(Server.BaseAddress);
     }
 
     public void WritePackageServerUrl(string address) => WriteText(PackageDir, "config/ServerUrl.txt", $"{address}\nhttp://127.0.0.1:1/download.html\n");

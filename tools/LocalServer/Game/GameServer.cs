@@ -6,7 +6,7 @@ namespace LocalServer;
 
 public sealed record GameServerOptions
 {
-    /// <summary>The folder of <c>state.json</c>.</summary>
+    /// <summary>The folder of <c>state.db</c>.</summary>
     public required string DataDir { get; init; }
     /// <summary>The platform folder whose <c>Table/</c> holds the built tables.</summary>
     public required string PlatformDir { get; init; }
@@ -17,6 +17,9 @@ public sealed record GameServerOptions
     public TimeSpan ReconnectGrace { get; init; } = TimeSpan.FromMinutes(5);
     /// <summary>Longer bodies drop the link: nothing a client sends comes near it.</summary>
     public uint MaxBodyLength { get; init; } = 1024 * 1024;
+    /// <summary>Connections beyond this are closed as they arrive.</summary>
+    public int MaxLinks { get; init; } = 1000;
+    public LinkLimits LinkLimits { get; init; } = new();
     /// <summary>How long a bot waits to sit down in a player's PVP room, and again to get ready.</summary>
     public TimeSpan RoomBotDelay { get; init; } = TimeSpan.FromSeconds(1);
     /// <summary>How long the scripted friend takes to answer a private line.</summary>
@@ -26,8 +29,9 @@ public sealed record GameServerOptions
 }
 
 /// <summary>
-/// The stand-in game server on 127.0.0.1: one accept loop, one task per connection, and one <see cref="World"/>
-/// that handles every frame under its single lock.
+/// The stand-in game server on 127.0.0.1: one accept loop, one task per connection reading its frames, and one
+/// world thread that hands every frame, in arrival order, to the <see cref="World"/> under its single lock. The
+/// readers only queue: no pool thread ever waits on the world's lock, so a crowd of links cannot starve the pool.
 /// </summary>
 public sealed class GameServer : IDisposable
 {
@@ -35,11 +39,17 @@ public sealed class GameServer : IDisposable
     readonly GameServerOptions _options;
     readonly CancellationTokenSource _stop = new();
     readonly List<Link> _links = new();
+    /// <summary>Frames waiting for the world thread; a null frame says the link has gone.</summary>
+    readonly System.Threading.Channels.Channel<(Link link, Response? frame)> _inbox =
+        System.Threading.Channels.Channel.CreateUnbounded<(Link, Response?)>(new System.Threading.Channels.UnboundedChannelOptions { SingleReader = true });
+    readonly Thread _worldThread;
     readonly System.Threading.Tasks.Task _accepting;
     readonly System.Threading.Tasks.Task _ticking;
 
     public World World { get; }
     public int Port { get; }
+    /// <summary>Connections open now.</summary>
+    public int LinkCount { get { lock (_links) return _links.Count; } }
 
     public GameServer(GameServerOptions options)
     {
@@ -54,6 +64,8 @@ public sealed class GameServer : IDisposable
         _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _worldThread = new Thread(RunWorld) { IsBackground = true, Name = "world" };
+        _worldThread.Start();
         _accepting = Accept();
         _ticking = Tick();
     }
@@ -85,21 +97,47 @@ public sealed class GameServer : IDisposable
                 continue;
             }
             client.NoDelay = true;
-            var link = new Link(client);
-            lock (_links) _links.Add(link);
+            var link = new Link(client, World.Outbox, _options.LinkLimits);
+            lock (_links)
+            {
+                if (_links.Count >= _options.MaxLinks)
+                {
+                    Log.Warn($"game server: {_links.Count} links open, the most allowed; link {link.Id} is closed");
+                    link.Close();
+                    continue;
+                }
+                _links.Add(link);
+            }
             _ = Serve(link);
         }
     }
 
     async System.Threading.Tasks.Task Serve(Link link)
     {
-        try { await link.Run(_options.MaxBodyLength, World.Receive); }
+        try { await link.Run(_options.MaxBodyLength, (l, frame) => _inbox.Writer.TryWrite((l, frame))); }
         catch (Exception e) { Log.Error($"game server: link {link.Id} failed", e); }
         finally
         {
-            World.Closed(link);
+            // After the link's last frame, in the same queue.
+            _inbox.Writer.TryWrite((link, null));
             lock (_links) _links.Remove(link);
         }
+    }
+
+    void RunWorld()
+    {
+        var inbox = _inbox.Reader;
+        while (inbox.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+            while (inbox.TryRead(out var item))
+            {
+                try
+                {
+                    if (item.frame == null) World.Closed(item.link);
+                    else World.Receive(item.link, item.frame);
+                }
+                catch (Exception e) { Log.Error($"game server: link {item.link.Id}: a frame failed", e); }
+                finally { if (item.frame != null) item.link.FrameHandled(); }
+            }
     }
 
     public void Dispose()
@@ -113,5 +151,7 @@ public sealed class GameServer : IDisposable
         lock (_links) links = _links.ToArray();
         foreach (var link in links) link.Close();
         try { System.Threading.Tasks.Task.WaitAll([_accepting, _ticking], TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+        _inbox.Writer.TryComplete();
+        _worldThread.Join(TimeSpan.FromSeconds(2));
     }
 }

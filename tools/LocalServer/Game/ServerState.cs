@@ -6,7 +6,7 @@ namespace LocalServer;
 
 /// <summary>
 /// Everything the game server keeps between runs: accounts with their roles, and the live sessions that a
-/// reconnecting client names by uid. Read once at start and written whole after every change.
+/// reconnecting client names by uid. Read once at start; <see cref="StateStore"/> writes what each request changed.
 /// </summary>
 public sealed class ServerState
 {
@@ -57,37 +57,3 @@ public sealed class SessionRecord
     public long LastSeen { get; set; }
 }
 
-/// <summary>Reads and writes <c>state.json</c>; a write goes to a temporary file first and replaces the old one by rename.</summary>
-public sealed class StateStore(string dataDir)
-{
-    static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
-
-    public string Path { get; } = System.IO.Path.Combine(dataDir, "state.json");
-
-    /// <summary>The stored state, or null when there is none yet. A file that does not read is an error, never silently replaced.</summary>
-    public ServerState? Load()
-    {
-        if (!File.Exists(Path)) return null;
-        try
-        {
-            return JsonSerializer.Deserialize<ServerState>(File.ReadAllText(Path), Options)
-                   ?? throw new InvalidDataException("the file holds null");
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"server state '{Path}' does not read: {e.Message}", e);
-        }
-    }
-
-    public void Save(ServerState state)
-    {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-        var temp = Path + ".tmp";
-        File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(state, Options));
-        File.Move(temp, Path, overwrite: true);
-    }
-}

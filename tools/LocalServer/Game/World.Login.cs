@@ -214,7 +214,7 @@ public sealed partial class World
         var role = ProtoBuf.Serializer.DeepClone(stored);
         role.friendList = FriendsOf(account).Select(f => FriendEntry(account, f)).ToList();
         role.messageList = account.Messages.Select(m => new Message { mid = m.mid, type = m.type, content = m.content, status = m.status, timeStamp = m.timeStamp }).ToList();
-        role.passengers = _online.Keys.Where(a => a != account && a.Role != null).Select(PassengerOf).ToList();
+        role.passengers = _online.Keys.Where(a => a != account && a.Role != null).Select(PassengerOf).Concat(WalkersAtStation()).ToList();
         // The flag belongs to this login only.
         stored.isSign = false;
         return role;

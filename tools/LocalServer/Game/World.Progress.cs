@@ -33,7 +33,7 @@ public sealed partial class World
                 stamp = grown >= max ? now : stamp + points * RecoveryMs;
             }
         }
-        if (role.actionStamp != stamp.ToString()) { role.actionStamp = stamp.ToString(); Changed(); }
+        if (role.actionStamp != stamp.ToString()) { role.actionStamp = stamp.ToString(); Changed(account); }
     }
 
     /// <summary>The role's stamina now (levels ask before they open).</summary>
@@ -56,7 +56,7 @@ public sealed partial class World
             ledger.Add(Stamina, -amount);
             // Dropping below the cap starts a recovery period now.
             SettleStamina(account);
-            Changed();
+            Changed(account);
             return true;
         }
     }
@@ -71,7 +71,7 @@ public sealed partial class World
         foreach (var tie in account.Friends.Values) tie.DailyItem = tie.DailyScript = 0;
         role.dailyTask = Tables.Tasks.Where(t => !ServerTables.IsAchievement(t.ID))
             .Select(t => new protocol.Task { id = t.ID, nowNum = 0, status = 0 }).ToList();
-        Changed();
+        Changed(account);
     }
 
     /// <summary>
@@ -113,7 +113,7 @@ public sealed partial class World
                 task.nowNum = next;
                 Push(account, 2031, new ReportUpdateTask { task = task });
             }
-            Changed();
+            Changed(account);
         }
     }
 

@@ -161,6 +161,7 @@ public sealed partial class World
     {
         a.Friends.TryAdd(b.Role!.id, new FriendTie { Value = value });
         b.Friends.TryAdd(a.Role!.id, new FriendTie { Value = value });
-        Changed();
+        Changed(a);
+        Changed(b);
     }
 }

@@ -40,6 +40,7 @@ public sealed partial class World
         lock (_gate)
         {
             if (_stopped) return 0;
+            _outbox.Hold();
             long now = NowMs;
             _jobs.RemoveAll(j => j.Cancelled);
             var due = _jobs.Where(j => j.Due <= now).ToList();
@@ -50,7 +51,9 @@ public sealed partial class World
                 try { job.Action(); }
                 catch (Exception e) { Engine.Log.Error("game server: a scheduled job failed", e); }
             }
-            if (_dirty) Save();
+            // A job may change any account it holds: every one is compared with the store.
+            if (_dirty) SaveAll();
+            Release();
             return due.Count;
         }
     }

@@ -5,8 +5,9 @@ namespace LocalServer;
 
 /// <summary>
 /// The game server's state and its rules. Every frame of every link is handled under one lock, in the order each
-/// link delivered it, so handlers read and change the state freely; replies and pushes are queued on the links.
-/// After a frame that changed anything the whole state is written to disk before the lock is released.
+/// link delivered it, so handlers read and change the state freely; replies and pushes are held meanwhile. After a
+/// frame that changed anything (<see cref="Changed"/>) the accounts it touched are committed to the store, and only
+/// then do the held frames go out: a client never hears of a change the server could still lose.
 /// </summary>
 public sealed partial class World
 {
@@ -25,6 +26,9 @@ public sealed partial class World
     /// <summary>The link whose frame is being handled, and the pushes to it held back until its reply is out.</summary>
     Link? _handling;
     readonly List<(int cmdId, object message)> _held = new();
+    /// <summary>Accounts a request looked up or changed since the last commit: the ones the commit compares with the store.</summary>
+    readonly HashSet<Account> _touched = new();
+    readonly Outbox _outbox = new();
     bool _dirty;
     bool _stopped;
     long _savedAt;
@@ -37,8 +41,9 @@ public sealed partial class World
         _store = store;
         _time = time;
         _grace = grace;
-        _state = store.Load() ?? new ServerState();
+        _state = store.Load();
         foreach (var account in _state.Accounts) Index(account);
+        if (_state.Accounts.Count == 0) ImportLegacy(store);
         SeedBuiltInAccounts();
         SeedDirectory();
         RegisterLogin();
@@ -48,7 +53,27 @@ public sealed partial class World
         RegisterRooms();
         RegisterLevels();
         StartChatter();
-        if (_dirty) Save();
+        RegisterCity();
+        if (_dirty) SaveAll();
+        store.StartWriter();
+    }
+
+    /// <summary>The frames links send while a request runs wait here for its commit.</summary>
+    internal Outbox Outbox => _outbox;
+
+    // An older server kept everything in state.json: its players carry over once, and the file is kept aside.
+    void ImportLegacy(StateStore store)
+    {
+        var legacy = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(store.Path)!, "state.json");
+        var old = StateStore.ReadLegacy(legacy);
+        if (old == null) return;
+        _state.NextPlayerId = Math.Max(_state.NextPlayerId, old.NextPlayerId);
+        _state.NextMessageId = Math.Max(_state.NextMessageId, old.NextMessageId);
+        foreach (var account in old.Accounts) { _state.Accounts.Add(account); Index(account); }
+        _state.Sessions.AddRange(old.Sessions);
+        SaveAll();
+        File.Move(legacy, legacy + ".imported", overwrite: true);
+        Log.Info($"game server: {old.Accounts.Count} accounts of {legacy} moved into {store.Path}");
     }
 
     /// <summary>Adds or replaces the handler of a request id (other features add theirs the same way).</summary>
@@ -62,8 +87,14 @@ public sealed partial class World
     {
         lock (_gate)
         {
+            _outbox.Hold();
             try { return action(); }
-            finally { if (_dirty) Save(); }
+            finally
+            {
+                // The caller may have changed any account it holds: every one is compared with the store.
+                if (_dirty) SaveAll();
+                Release();
+            }
         }
     }
 
@@ -71,8 +102,15 @@ public sealed partial class World
     string Now => NowMs.ToString();
     string Today => TimeZoneInfo.ConvertTime(_time.GetUtcNow(), _time.LocalTimeZone).ToString("yyyy-MM-dd");
 
-    public Account? FindAccount(string name) => _byName.GetValueOrDefault(name);
-    public Account? FindPlayer(int id) => _byId.GetValueOrDefault(id);
+    public Account? FindAccount(string name) => Touched(_byName.GetValueOrDefault(name));
+    public Account? FindPlayer(int id) => Touched(_byId.GetValueOrDefault(id));
+
+    /// <summary>An account a handler got hold of may be changed by it; the commit looks at it.</summary>
+    Account? Touched(Account? account)
+    {
+        if (account != null) lock (_touched) _touched.Add(account);
+        return account;
+    }
     /// <summary>Every role on the server, built-in and made-up players included (under the lock).</summary>
     public IEnumerable<Role> Roles => _byId.Values.Select(a => a.Role!);
     public bool IsOnline(Account account) => CountsOnline(account);
@@ -85,37 +123,52 @@ public sealed partial class World
             if (link.Account != null) Touch(link);
             // The heartbeat only keeps the session warm.
             if (frame.CmdID == 0) { SaveIfStale(); return; }
-            if (!_handlers.TryGetValue(frame.CmdID, out var handler))
-            {
-                Log.Warn($"game server: no handler for command {frame.CmdID} ({frame.Length} body bytes) on link {link.Id}");
-                return;
-            }
-            // Apart from logging in, a request needs the role it acts for.
-            if (frame.CmdID is not (1001 or 1002 or 1200) && link.Account?.Role == null)
-            {
-                Log.Warn($"game server: command {frame.CmdID} on link {link.Id} before a role is logged in; ignored");
-                return;
-            }
-            try
-            {
-                _handling = link;
-                if (link.Account != null) RollDay(link.Account);
-                handler(link, frame);
-            }
-            catch (MessageDecodeException e)
-            {
-                Log.Warn($"game server: {e.Message}; link {link.Id}");
-            }
-            catch (Exception e)
-            {
-                Log.Error($"game server: command {frame.CmdID} failed on link {link.Id}", e);
-            }
-            finally
-            {
-                SendHeldPushes();
-            }
-            if (_dirty) Save();
+            _outbox.Hold();
+            try { Handle(link, frame); }
+            finally { Release(); }
         }
+    }
+
+    void Handle(Link link, Response frame)
+    {
+        if (!_handlers.TryGetValue(frame.CmdID, out var handler))
+        {
+            Log.Warn($"game server: no handler for command {frame.CmdID} ({frame.Length} body bytes) on link {link.Id}");
+            return;
+        }
+        // Apart from logging in, a request needs the role it acts for.
+        if (frame.CmdID is not (1001 or 1002 or 1200) && link.Account?.Role == null)
+        {
+            Log.Warn($"game server: command {frame.CmdID} on link {link.Id} before a role is logged in; ignored");
+            return;
+        }
+        Touched(link.Account);
+        try
+        {
+            _handling = link;
+            if (link.Account != null) RollDay(link.Account);
+            handler(link, frame);
+        }
+        catch (MessageDecodeException e)
+        {
+            Log.Warn($"game server: {e.Message}; link {link.Id}");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"game server: command {frame.CmdID} failed on link {link.Id}", e);
+        }
+        finally
+        {
+            SendHeldPushes();
+        }
+        Touched(link.Account);
+        if (_dirty) Save();
+    }
+
+    /// <summary>Ends a locked operation: what it sent goes out once what it changed is committed.</summary>
+    void Release()
+    {
+        if (_outbox.Release() is { } frames) _store.Send(frames);
     }
 
     internal void Closed(Link link)
@@ -127,9 +180,12 @@ public sealed partial class World
             if (account == null) return;
             Touch(link);
             link.Account = null;
+            _outbox.Hold();
+            Touched(account);
             if (_online.GetValueOrDefault(account) == link) GoOffline(account);
             _dirty = true;
-            Save();
+            Save(sessions: true);
+            Release();
         }
     }
 
@@ -140,9 +196,10 @@ public sealed partial class World
         {
             if (_stopped) return;
             foreach (var link in _online.Values) Touch(link);
-            _dirty = true;
-            Save();
+            SaveAll();
             _stopped = true;
+            // Everything confirmed so far reaches the file before the server lets go of it.
+            _store.Dispose();
         }
     }
 
@@ -153,25 +210,47 @@ public sealed partial class World
     }
 
     // Heartbeats refresh the sessions in memory; the file follows every half minute, so a server that is killed
-    // still lets its clients back in.
+    // still lets its clients back in. The same pass compares every account, catching a change made to an account
+    // that no handler looked up by name or id.
     void SaveIfStale()
     {
-        if (NowMs - _savedAt > 30_000) { _dirty = true; Save(); }
+        if (NowMs - _savedAt > 30_000) SaveAll();
     }
 
-    void Save()
+    void SaveAll()
     {
-        _dirty = false;
-        _savedAt = NowMs;
-        try { _store.Save(_state); }
-        catch (IOException e) { Log.Error($"game server: state not saved to {_store.Path}", e); }
-        catch (UnauthorizedAccessException e) { Log.Error($"game server: state not saved to {_store.Path}", e); }
+        lock (_touched) _touched.UnionWith(_state.Accounts);
+        _dirty = true;
+        Save(sessions: true);
     }
 
+    /// <summary>Stages the touched accounts, the sessions and the counters for the store's next transaction.</summary>
+    void Save(bool sessions = false)
+    {
+        Account[] touched;
+        lock (_touched)
+        {
+            touched = _touched.ToArray();
+            _touched.Clear();
+        }
+        _savedAt = NowMs;
+        _store.Stage(_state, touched, force: sessions);
+        _dirty = false;
+    }
+
+    /// <summary>Marks that the request changed the state; the commit before its reply writes the accounts it touched.</summary>
     void Changed() => _dirty = true;
+
+    /// <summary>Marks a change to an account the handler did not look up through <see cref="FindAccount"/> or <see cref="FindPlayer"/>.</summary>
+    void Changed(Account account)
+    {
+        Touched(account);
+        _dirty = true;
+    }
 
     void Index(Account account)
     {
+        Touched(account);
         _byName[account.Name] = account;
         if (account.Role != null) _byId[account.Role.id] = account;
     }
@@ -184,6 +263,7 @@ public sealed partial class World
     /// </summary>
     void Push(Account account, int cmdId, object message)
     {
+        Touched(account);
         var link = LinkOf(account);
         if (link == null) return;
         if (link == _handling) _held.Add((cmdId, message));
@@ -290,7 +370,7 @@ public sealed partial class World
         var link = LinkOf(account);
         if (link != null) link.Send(2022, new ReportMessage { message = message });
         if (!line || link == null) account.Messages.Add(message);
-        Changed();
+        Changed(account);
         return message;
     }
 
