@@ -168,6 +168,7 @@ public abstract class ContactScreen : Component
         if (GetTexture2D(path) is not { } texture) return false;
         image.Sprite = new Sprite(texture, pivot: new Vector2(0.5f, 0.5f));
         image.Type = ImageType.Simple;
+        image.Color = Color.White;
         image.GameObject.SetActive(true);
         return true;
     }
@@ -197,7 +198,7 @@ public abstract class ContactScreen : Component
         var template = ContactItem.Make(panel, "ContactItemTemplate", scroll);
         template.GameObject.SetActive(false);
         screen.friendTemplate = template;
-        PanelKit.Label(panel, "QuotaCaption", quotaCaption, quotaAt + new Vector2(-250, 0), new Vector2(150, 40), 24);
+        PanelKit.Label(panel, "QuotaCaption", quotaCaption, quotaAt + new Vector2(-262, 0), new Vector2(140, 40), 24);
         screen.sliderFriend = PanelKit.Slider(panel, "sliderFriend", quotaAt, new Vector2(320, 22));
         screen.sliderFriend.Interactable = false;
         screen.textRate = PanelKit.Label(panel, "textRate", "", quotaAt + new Vector2(220, 0), new Vector2(100, 40), 26);
