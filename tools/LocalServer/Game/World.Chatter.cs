@@ -65,6 +65,8 @@ public sealed partial class World
         ("dir_19", "栗子", 1, 7, 5, 4, 2900), ("dir_20", "奶茶", 2, 8, 8, 7, 5600),
     ];
 
+    static bool IsMadeUp(Account account) => Array.Exists(MadeUpPlayers, d => d.account == account.Name);
+
     /// <summary>The made-up players, made once; they never log in and stay offline.</summary>
     void SeedDirectory()
     {

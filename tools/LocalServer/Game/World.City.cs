@@ -29,7 +29,8 @@ public sealed partial class World
 
     void RegisterCity()
     {
-        foreach (var account in _state.Accounts.Where(a => a.BuiltIn && a.Role != null))
+        // The directory's made-up players never log in, so they never walk the station either.
+        foreach (var account in _state.Accounts.Where(a => a.BuiltIn && a.Role != null && !IsMadeUp(a)))
             _walkers.Add(new Walker(account) { Point = RandomStationPoint(), NextStep = NowMs + Roll(WalkEveryMin, WalkEveryMax) });
         Every(WalkerLook, StepWalkers);
     }
