@@ -9,24 +9,9 @@ using Raylib_cs;
 /// </summary>
 static class BagBench
 {
-    const double Budget = 1.0 / 30;
-
     public static int Run()
     {
-        var package = FindPackage();
-        if (package == null)
-        {
-            Console.Error.WriteLine("no build/package above this folder: run ./tools/build-content.sh first");
-            return 1;
-        }
-        Paths.PackageRoot = package;
-        Paths.DataRoot = Directory.CreateTempSubdirectory("zarvo-bench-bag").FullName;
-        Prefs.Open(Path.Combine(Paths.DataRoot, "prefs.json"));
-        AppSettings.Load(Path.Combine(package, "settings.json"));
-        TablePool.FileReader = () => new DirectTableFileReader(Path.Combine(package, Paths.Platform));
-        Log.Sink = (_, _) => { };
-        Log.EchoToConsole = false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!BenchKit.Prepare("bag")) return 1;
 
         using (var host = new HeadlessHost())
         {
@@ -34,7 +19,7 @@ static class BagBench
             double update = SecondsPerFrame(bag, host.Step);
             Console.WriteLine($"bag, headless, {Filled(bag)} cells filled, laid out after a use reply every frame: {Share(update)} (aim: under 5 %)");
         }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!BenchKit.HasDisplay)
         {
             Console.WriteLine("bag, window: needs a display (run under xvfb-run)");
             return 0;
@@ -57,7 +42,7 @@ static class BagBench
         return 0;
     }
 
-    static string Share(double s) => $"{s * 1000,7:F3} ms = {s / Budget * 100,6:F2} % of the 1/30 s frame";
+    static string Share(double s) => BenchKit.Share(s);
 
     static int Filled(StoreHouseUI bag) => new[] { 1, 2, 3 }.Sum(t => bag.CellsOf(t).Count(c => c.GoodsID != 0));
 
@@ -77,8 +62,7 @@ static class BagBench
             canvas.AddComponent<UIRoot>();
             bag = StoreHouseUI.Build(canvas.Transform);
         });
-        var wait = Stopwatch.StartNew();
-        while (!(TablePool.Instance?.AllReadsCompleted ?? false) && wait.Elapsed.TotalSeconds < 20) step(1);
+        BenchKit.WaitForTables(step);
 
         // 100 props, 50 task items and 50 fragments; the first of each tab spreads over three cells so all 52 fill.
         var role = new Role { id = 1, bagMax = StoreHouseUI.CellCount };
@@ -111,23 +95,8 @@ static class BagBench
             if (relayout) EventDispatcher.TriggerEvent(EventDispatcherType.ResponesUseItem, reply);
             step(1);
         }
-        for (int i = 0; i < 30; i++) Frame();
-        var samples = new double[7];
-        for (int r = 0; r < samples.Length; r++)
-        {
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < 30; i++) Frame();
-            samples[r] = sw.Elapsed.TotalSeconds / 30;
-        }
-        Array.Sort(samples);
+        double seconds = BenchKit.SecondsPerFrame(Frame);
         if (check && Filled(bag) != 3 * StoreHouseUI.CellCount) throw new InvalidOperationException($"only {Filled(bag)} cells filled");
-        return samples[samples.Length / 2];
-    }
-
-    static string? FindPackage()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "build", "package", "settings.json"))) return Path.Combine(dir.FullName, "build", "package");
-        return null;
+        return seconds;
     }
 }

@@ -2,4 +2,5 @@
 // Usage: dotnet run -c Release --project bench/Economy   (the window halves need a display: run it under xvfb-run)
 int bag = BagBench.Run();
 int shop = ShopBench.Run();
-return bag != 0 ? bag : shop;
+int ranking = RankingBench.Run();
+return bag != 0 ? bag : shop != 0 ? shop : ranking;

@@ -215,11 +215,25 @@ public sealed class LocalServerEconomyTests : IDisposable
         var reply = _client.Ask<ResponseGetRank>(new RequestRanking());
         Assert.Equal([1, 2, 3], reply.rankList.Select(r => r.type));
         var levels = reply.rankList[0];
-        int roles = _host.World.Locked(() => _host.World.Roles.Count());
+        int roles = Math.Min(_host.World.RankSize, _host.World.Locked(() => _host.World.Roles.Count()));
         Assert.Equal(roles, levels.rankPlayers.Count);
         Assert.Equal(Enumerable.Range(1, roles), levels.rankPlayers.Select(p => p.id));
         Assert.True(levels.rankPlayers.Zip(levels.rankPlayers.Skip(1)).All(p => p.First.integral >= p.Second.integral));
         Assert.Equal(1, levels.integral);
         Assert.All(reply.rankList.SelectMany(r => r.rankPlayers), p => Assert.NotNull(p.part));
+        // The built-in players do not all wear the same.
+        Assert.True(levels.rankPlayers.Select(p => p.part!.part1 * 10 + p.part.part4).Distinct().Count() > 2);
+    }
+
+    [Fact]
+    public void A_smaller_board_leaves_the_player_off_it_but_still_sends_the_players_own_figure()
+    {
+        _host.World.RankSize = 3;
+        var reply = _client.Ask<ResponseGetRank>(new RequestRanking());
+        int me = _host.World.FindAccount("ann")!.Role!.id;
+        Assert.All(reply.rankList, r => Assert.Equal([1, 2, 3], r.rankPlayers.Select(p => p.id)));
+        Assert.DoesNotContain(reply.rankList.SelectMany(r => r.rankPlayers), p => p.player!.id == me);
+        Assert.Equal(1, reply.rankList[0].integral);
+        Assert.Equal("火星", reply.rankList[0].rankPlayers[0].player!.name);
     }
 }

@@ -152,7 +152,12 @@ public sealed class LocalServerSocialTests : IDisposable
         Assert.Equal("你好呀", bob.Expect<ReportUpdateFriend>(2069).signature);
         Assert.Equal(0, _ann.Ask<ResponseSetInfo>(new RequestSetInfo { type = 3, info = "3" }).errorId);
         Assert.Equal(3, bob.Expect<ReportUpdateFriend>(2069).head);
-        Assert.Equal(10001, _ann.Ask<ResponseSetInfo>(new RequestSetInfo { type = 3, info = "x" }).errorId);
+        // Only the eight portraits that exist.
+        foreach (var head in new[] { "x", "0", "9", "-1", "" })
+            Assert.Equal(10001, _ann.Ask<ResponseSetInfo>(new RequestSetInfo { type = 3, info = head }).errorId);
+        Assert.Equal(0, _ann.Ask<ResponseSetInfo>(new RequestSetInfo { type = 3, info = "8" }).errorId);
+        Assert.Equal(8, bob.Expect<ReportUpdateFriend>(2069).head);
+        Assert.Equal(8, _host.Read("ann", (a, _) => a.Role!.head));
 
         Assert.Equal(10016, _ann.Ask<ResponseSetInfo>(new RequestSetInfo { type = 1, info = "鲍勃" }).errorId);
         Assert.Equal(10017, _ann.Ask<ResponseSetInfo>(new RequestSetInfo { type = 1, info = "名字太长了呀呀" }).errorId);

@@ -111,6 +111,8 @@ public static class ArtBuilder
             case "medal": painter.Medal(); break;
             case "head": painter.Head(); break;
             case "badge": painter.Badge(); break;
+            case "podium": painter.Podium(); break;
+            case "stamp": painter.Stamp(); break;
             case "planet": painter.Planet(); break;
             case "ring": painter.Ring(); break;
             case "layer": painter.Layer(); break;

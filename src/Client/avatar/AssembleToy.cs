@@ -57,6 +57,8 @@ public class AssembleToy : Engine.Component
     public event Action? CreateFailed;
 
     int _generation;
+    /// <summary>How many builds were asked for so far (each replaces the one before).</summary>
+    public int Requests => _generation;
     bool _ended;
 
     // A new host is a new run: its textures belong to a new graphics context.

@@ -133,10 +133,10 @@ public class RoleUI : Component
             ui.FashionPanel = WithClose(fitting, ui.OnCloseFashion);
             // The fitting room's pop-ups cover the close control too.
             fitting.popups.SetAsLastSibling();
-            var achievements = AchievementUI.Build(panel);
-            ui.AchievementPanel = WithClose(achievements, achievements.OnExitClick);
+            // The medal wall and the sign-in bring their own close buttons.
+            ui.AchievementPanel = AchievementUI.Build(panel).GameObject;
             panel.GameObject.SetActive(false);
-            ui.SignPanel = WithClose(SignUI.Build(parent), ui.OnCloseSign);
+            ui.SignPanel = SignUI.Build(parent).GameObject;
             // Crafting brings its own close button.
             ui.ComposePanel = ComposeUI.Build(parent).GameObject;
             return ui;

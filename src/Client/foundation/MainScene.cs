@@ -116,7 +116,7 @@ public static class MainScene
         root.ShopPanel.CityPanel = city;
         (city.goStoreHouse, city.goTask, city.goRanking, city.goSetup) = (bag.GameObject, task.GameObject, ranking.GameObject, setup.GameObject);
         city.friendUI = root.friendUI;
-        bag.CityPanel = city;
+        bag.CityPanel = task.CityPanel = city;
         city.chatUI = root.chatUI;
         // The ticker of world lines sits at the hub's bottom-left and hears every world line of the run.
         SimpleChatWindow.Build(city.Transform, new Vector2(-420, -350));

@@ -62,14 +62,14 @@ public sealed class BagTests : IDisposable
     [Fact]
     public void The_task_and_fragment_tabs_have_no_locks_and_show_their_own_sections()
     {
-        _rig.GiveRole(8, 0, (TaskItem, 2), (Fragment, 15));
+        _rig.GiveRole(8, 0, (Diary, 2), (Fragment, 15));
         _rig.OpenBag();
         _rig.Tap(_rig.Bag.FragmentToggle);
         Assert.True(_rig.Bag.FragmentPanel.ActiveSelf);
         Assert.False(_rig.Bag.PropPanel.ActiveSelf);
         Assert.Equal(3, _rig.Bag.CurrentType);
         Assert.Equal($"{Fragment}:10 {Fragment}:5", _rig.Cells(3));
-        Assert.Equal($"{TaskItem}:2", _rig.Cells(2));
+        Assert.Equal($"{Diary}:2", _rig.Cells(2));
         Assert.DoesNotContain(_rig.Bag.ListTask.Concat(_rig.Bag.ListFragment), c => c.DisableImage.GameObject.ActiveSelf);
     }
 

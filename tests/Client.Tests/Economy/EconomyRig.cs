@@ -14,7 +14,7 @@ public sealed class EconomyRig : IDisposable
 {
     // Items of the tables below: stack sizes of 10 so a few units spread over cells.
     public const int Candy = 12, Bottle = 20, Box = 13, Key = 14, BoxOfUnknownKey = 15, Ticket = 30, NoUse = 31, UseBatch = 32,
-        UseDiscard = 33, DonateDiscard = 34, NoIcon = 40, NoStackSize = 41, TaskItem = 51, Fragment = 52, Fragment2 = 53, Diamond = 2;
+        UseDiscard = 33, DonateDiscard = 34, NoIcon = 40, NoStackSize = 41, Diary = 51, Fragment = 52, Fragment2 = 53, Diamond = 2;
 
     static ItemLine Row(int id, string name, int bag, string? icon, string operation, int groupMax = 10, int sort = 0, int other = 0) =>
         new() { ID = id, name = name, bag = bag, icon = icon, operation = operation, group_max = groupMax, sort = sort, other = other, desc = name + "的说明\\n第二行" };
@@ -36,7 +36,7 @@ public sealed class EconomyRig : IDisposable
         Row(DonateDiscard, "巧克力", 1, "item/icon_chocolate", "3|1", sort: 31),
         Row(NoIcon, "无图", 1, "item/no_such_picture", "1", sort: 5),
         Row(NoStackSize, "散装", 1, "item/icon_rose", "1", groupMax: 0, sort: 6),
-        Row(TaskItem, "旅行日记", 2, "item/icon_diary", "1", sort: 51),
+        Row(Diary, "旅行日记", 2, "item/icon_diary", "1", sort: 51),
         Row(Fragment, "钥匙碎片", 3, "item/icon_fragment_key", "4|1", sort: 62),
         Row(Fragment2, "星光碎片", 3, "item/icon_fragment_star", "4|1", sort: 61),
     ];

@@ -32,6 +32,8 @@ public sealed class ShopLoopbackTests
         Assert.Equal(0, visit.nowNum);
 
         // ---- the shop from the hub: the visit counts, a rose and a small bottle are bought ----
+        // A player who has been to the level map through the guide: the hub's buttons are open.
+        player.playerSet.NewbieClickLevel = 1;
         root.CityPanel.OnShopClick();
         var shop = root.ShopPanel;
         loop.StepUntil(() => player.Role.dailyTask.Single(t => t.id == ShopUI.VisitTask).nowNum == 1, "the visit task reached its target");

@@ -41,6 +41,9 @@ public class ShopWindowTests
         var player = PlayerData.Instance!;
         root.SignPanel.GameObject.SetActive(false);
         var city = root.CityPanel;
+        // A player who has been to the level map through the guide: the hub's buttons are open, its overlay gone.
+        player.playerSet.NewbieClickLevel = 1;
+        city.newBieLevelBlakc?.SetActive(false);
 
         // ---- the shop from the hub: the gift tab with the confirmation open ----
         Tap(window, Named<Button>(city, "ShopButton"));

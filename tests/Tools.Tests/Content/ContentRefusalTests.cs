@@ -20,6 +20,8 @@ public class ContentRefusalTests
         { "path outside", c => c.Set("scene", 1, "layer3_front", "../../etc/passwd"), "table 'scene' row 1 (key 1) field 'layer3_front': \"../../etc/passwd\" is not a normalised relative path" },
         { "absolute path", c => c.Set("Skill", 1, "icon", "/skill/a"), "table 'Skill' row 1 (key 999) field 'icon'" },
         { "suit slot", c => c.Set("suit", 2, "ears", "ear_l|tail"), "table 'suit' row 2 (key 101) field 'ears': \"tail\" is not a slot of the base skeleton" },
+        { "task id 20000", c => c.Set("task", 1, "ID", 20000), "table 'task' row 1 (key 20000) field 'ID': daily tasks are 10000-19999, achievements 20001-29999" },
+        { "task id too high", c => c.Set("task", 1, "ID", 30000), "table 'task' row 1 (key 30000) field 'ID': daily tasks are 10000-19999" },
         { "task next", c => c.Set("task", 6, "next", 29999), "table 'task' row 6 (key 20001) field 'next': 29999 is not a key of table 'task'" },
         { "letter level", c => c.Set("letter", 1, "ID", 99), "table 'letter' row 1 (key 99) field 'ID': 99 is not a key of table 'mission'" },
         { "message counts", c => c.Set("message", 4, "itemnum", "1000|3"), "table 'message' row 4 (key 5) field 'itemnum': has 2 counts for 3 items" },

@@ -226,7 +226,8 @@ public sealed partial class TableRules(TableSet tables, List<string> errors)
     {
         foreach (var (at, row) in tables.Of<TaskLine>("task"))
         {
-            if (row.ID < 10000 || row.ID > 29999) Fail(at, "ID", "daily tasks are 10000-19999, achievements 20000-29999");
+            // 20000 would be an achievement to one reader of the id and a daily task to another.
+            if (row.ID is < 10000 or > 29999 or 20000) Fail(at, "ID", "daily tasks are 10000-19999, achievements 20001-29999");
             Required(at, "name", row.name);
             AtLeast(at, "numb", row.numb, 1);
             if (row.next != 0) Ref(at, "next", row.next, "task");

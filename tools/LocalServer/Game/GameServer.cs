@@ -22,6 +22,8 @@ public sealed record GameServerOptions
     public LinkLimits LinkLimits { get; init; } = new();
     /// <summary>How long a bot waits to sit down in a player's PVP room, and again to get ready.</summary>
     public TimeSpan RoomBotDelay { get; init; } = TimeSpan.FromSeconds(1);
+    /// <summary>How many places each ranking board lists.</summary>
+    public int RankSize { get; init; } = 50;
     /// <summary>How long the scripted friend takes to answer a private line.</summary>
     public TimeSpan ScriptedReplyDelay { get; init; } = TimeSpan.FromSeconds(1.5);
     /// <summary>How often a scripted player speaks on the world channel unasked.</summary>
@@ -56,6 +58,7 @@ public sealed class GameServer : IDisposable
         _options = options;
         World = new World(new ServerTables(options.PlatformDir), new StateStore(options.DataDir), options.Time, options.ReconnectGrace);
         World.RoomBotDelay = options.RoomBotDelay;
+        World.RankSize = options.RankSize;
         World.ScriptedReplyDelay = options.ScriptedReplyDelay;
         World.WorldChatPeriod = options.WorldChatPeriod;
         World.RestartChatter();

@@ -68,7 +68,7 @@ public sealed class ServerTables
         return map;
     }
 
-    public static bool IsAchievement(int taskId) => taskId >= 20000 && taskId <= 29999;
+    public static bool IsAchievement(int taskId) => taskId is > 20000 and <= 29999;
 
     /// <summary>"a,b|c,d" as (item, count) pairs; "0" or empty gives none.</summary>
     public static List<(int id, long count)> Pairs(string? text)

@@ -53,19 +53,18 @@ public sealed partial class World
     }
 
     // ---- the directory ----
+    // Modest players: the hand-made built-ins stay at the tops of the boards.
 
     static readonly (string account, string name, int model, int head, int lv, int mission, long endless)[] MadeUpPlayers =
     [
-        ("dir_01", "跳跳虎", 1, 5, 12, 10, 9800), ("dir_02", "小月牙", 2, 6, 9, 8, 7400), ("dir_03", "星河", 3, 7, 15, 12, 15200),
-        ("dir_04", "团子", 1, 8, 3, 2, 900), ("dir_05", "喵喵", 2, 1, 7, 6, 5100), ("dir_06", "大鹏", 3, 2, 11, 9, 8800),
+        ("dir_01", "跳跳虎", 1, 5, 8, 9, 7000), ("dir_02", "小月牙", 2, 6, 8, 8, 7000), ("dir_03", "星河", 3, 7, 8, 9, 7000),
+        ("dir_04", "团子", 1, 8, 3, 2, 900), ("dir_05", "喵喵", 2, 1, 7, 6, 5100), ("dir_06", "大鹏", 3, 2, 8, 9, 7000),
         ("dir_07", "果冻", 1, 3, 5, 4, 2600), ("dir_08", "糯米", 2, 4, 8, 7, 6300), ("dir_09", "小满", 3, 5, 2, 1, 400),
-        ("dir_10", "阿飞", 1, 6, 14, 11, 12900), ("dir_11", "甜甜圈", 2, 7, 6, 5, 3900), ("dir_12", "北斗", 3, 8, 10, 9, 8100),
-        ("dir_13", "豆包", 1, 1, 4, 3, 1800), ("dir_14", "云朵", 2, 2, 13, 11, 11800), ("dir_15", "火箭", 3, 3, 9, 8, 7000),
-        ("dir_16", "橘子", 1, 4, 1, 0, 120), ("dir_17", "泡泡", 2, 5, 7, 6, 4700), ("dir_18", "流星", 3, 6, 12, 10, 10400),
+        ("dir_10", "阿飞", 1, 6, 8, 9, 7000), ("dir_11", "甜甜圈", 2, 7, 6, 5, 3900), ("dir_12", "北斗", 3, 8, 8, 9, 7000),
+        ("dir_13", "豆包", 1, 1, 4, 3, 1800), ("dir_14", "云朵", 2, 2, 8, 9, 7000), ("dir_15", "火箭", 3, 3, 8, 8, 7000),
+        ("dir_16", "橘子", 1, 4, 1, 0, 120), ("dir_17", "泡泡", 2, 5, 7, 6, 4700), ("dir_18", "闪电", 3, 6, 8, 9, 7000),
         ("dir_19", "栗子", 1, 7, 5, 4, 2900), ("dir_20", "奶茶", 2, 8, 8, 7, 5600),
     ];
-
-    static bool IsMadeUp(Account account) => Array.Exists(MadeUpPlayers, d => d.account == account.Name);
 
     /// <summary>The made-up players, made once; they never log in and stay offline.</summary>
     void SeedDirectory()

@@ -27,10 +27,12 @@ public sealed partial class World
     /// <summary>How often the walkers' own times are looked at.</summary>
     public static readonly TimeSpan WalkerLook = TimeSpan.FromMilliseconds(250);
 
+    static readonly HashSet<string> StationRegulars = new(StringComparer.Ordinal) { "builtin_xingxing", "builtin_yueliang", "builtin_xiaoyun" };
+
     void RegisterCity()
     {
-        // The directory's made-up players never log in, so they never walk the station either.
-        foreach (var account in _state.Accounts.Where(a => a.BuiltIn && a.Role != null && !IsMadeUp(a)))
+        // The station's three regulars walk here; the other made-up players never come online.
+        foreach (var account in _state.Accounts.Where(a => a.BuiltIn && a.Role != null && StationRegulars.Contains(a.Name)))
             _walkers.Add(new Walker(account) { Point = RandomStationPoint(), NextStep = NowMs + Roll(WalkEveryMin, WalkEveryMax) });
         Every(WalkerLook, StepWalkers);
     }

@@ -253,7 +253,8 @@ public sealed partial class World
         link.Send(2055, new ResponseStarbiToMoney { errorId = error, item = error == 0 ? ledger.Totals() : new() });
     }
 
-    public const int RankSize = 50;
+    /// <summary>How many places a board lists.</summary>
+    public int RankSize { get; set; } = 50;
 
     /// <summary>Three boards over every role: level, highest level reached, endless score.</summary>
     void OnRanking(Link link, Response frame)

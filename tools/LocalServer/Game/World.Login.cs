@@ -8,7 +8,7 @@ namespace LocalServer;
 public sealed partial class World
 {
     public const int NoUser = 10002, TooLate = 10028, AccountError = 20000, NameTaken_ = 10016, NameError = 10017;
-    public const int MaxAccountLength = 32, MaxSignatureLength = 30, MaxHead = 99;
+    public const int MaxAccountLength = 32, MaxSignatureLength = 30, MaxHead = 8;
 
     void RegisterLogin()
     {

@@ -122,11 +122,29 @@ public sealed partial class World
         if (stranger != null) Deliver(account, 1, $"{stranger.Role!.name}|{stranger.Role.head}|{stranger.Role.id}");
     }
 
-    static readonly (string account, string name, int model, int head, int lv, int mission, long endless, string sign)[] BuiltIns =
+    /// <summary>
+    /// A made-up player who lives on the server: its looks, standing and outfit. <see cref="Wear"/> lists the clothing
+    /// slots it wears, each taking the slot's <see cref="Pick"/>-th piece of its model (wrapping round).
+    /// </summary>
+    public sealed record BuiltInPlayer(string Account, string Name, int Model, int Head, int Lv, int Mission, long Endless, string Sign,
+        int[] Wear, int Pick = 0);
+
+    /// <summary>
+    /// The built-in players, in seeding order: the first two become friends of every new role, the third asks to.
+    /// More made-up players go at the end of this list.
+    /// </summary>
+    public static readonly IReadOnlyList<BuiltInPlayer> BuiltIns =
     [
-        ("builtin_xingxing", "星星", 2, 2, 6, 8, 5200, "今天也要跳得更远！"),
-        ("builtin_yueliang", "月亮", 3, 3, 4, 5, 3100, "慢慢来，比较快。"),
-        ("builtin_xiaoyun", "小云", 1, 4, 2, 2, 800, "想交朋友~"),
+        new("builtin_xingxing", "星星", 2, 2, 6, 8, 5200, "今天也要跳得更远！", [2]),
+        new("builtin_yueliang", "月亮", 3, 3, 4, 5, 3100, "慢慢来，比较快。", [2]),
+        new("builtin_xiaoyun", "小云", 1, 4, 2, 2, 800, "想交朋友~", [2]),
+        new("builtin_taiyang", "太阳", 1, 1, 9, 12, 9800, "第一名是我的！", [1, 2, 4, 7], 1),
+        new("builtin_caihong", "彩虹", 2, 5, 8, 11, 7600, "每天都有新衣服。", [1, 3, 5, 6, 8]),
+        new("builtin_liuxing", "流星", 3, 6, 7, 10, 8800, "一闪而过～", [2, 4, 9], 1),
+        new("builtin_tangguo", "糖果", 1, 7, 5, 7, 4300, "甜甜的星球最好吃。", [3, 6], 1),
+        new("builtin_yinhe", "银河", 2, 8, 3, 4, 2500, "在银河里散步。", [1, 7]),
+        new("builtin_xiaoyu", "小雨", 3, 1, 1, 1, 600, "刚来，请多指教。", []),
+        new("builtin_huoxing", "火星", 1, 2, 10, 6, 12000, "无尽模式见！", [1, 2, 3, 4, 5, 6, 7, 8, 9]),
     ];
 
     /// <summary>The built-in players, made once; the first two become friends of every new role, the third asks to.</summary>
@@ -134,23 +152,25 @@ public sealed partial class World
     {
         foreach (var b in BuiltIns)
         {
-            if (_byName.ContainsKey(b.account)) continue;
-            var role = NewRole(b.name, b.model);
-            role.head = b.head;
-            role.lv = b.lv;
-            role.missionId = b.mission;
-            role.totalEndless = b.endless;
-            role.signature = b.sign;
+            if (_byName.ContainsKey(b.Account)) continue;
+            var role = NewRole(b.Name, b.Model);
+            role.head = b.Head;
+            role.lv = b.Lv;
+            role.missionId = b.Mission;
+            role.totalEndless = b.Endless;
+            role.signature = b.Sign;
             role.playerSet = "";
-            // A little of the wardrobe, so their cards and rankings do not all look alike.
-            var dress = role.roleList.First(r => r.id == b.model);
-            var hat = Tables.Dress.Values.Where(d => d.mod == b.model && d.type == 2).OrderBy(d => d.id).FirstOrDefault();
-            if (hat != null)
+            // Some of the wardrobe, so their cards and rankings do not all look alike.
+            var dress = role.roleList.First(r => r.id == b.Model);
+            foreach (var slot in b.Wear)
             {
-                dress.allDressList.Add(new protocol.Utility { id = hat.id, timeStamp = "0" });
-                dress.cupboardList[0].partList!.part2 = hat.id;
+                var pieces = Tables.Dress.Values.Where(d => d.mod == b.Model && d.type == slot).OrderBy(d => d.id).ToList();
+                if (pieces.Count == 0) continue;
+                var piece = pieces[b.Pick % pieces.Count];
+                dress.allDressList.Add(new protocol.Utility { id = piece.id, timeStamp = "0" });
+                SetPart(dress.cupboardList[0].partList!, slot, piece.id);
             }
-            var account = new Account { Name = b.account, BuiltIn = true, Role = role, Day = Today };
+            var account = new Account { Name = b.Account, BuiltIn = true, Role = role, Day = Today };
             _state.Accounts.Add(account);
             Index(account);
             Changed();
