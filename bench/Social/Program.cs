@@ -21,6 +21,7 @@ Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 var cases = new Dictionary<string, SocialCase>
 {
     ["lobby"] = new LobbyBench(),
+    ["gifts"] = new GiftBench(),
 };
 var chosen = args.Length == 0 ? cases.Keys.ToArray() : args;
 bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));

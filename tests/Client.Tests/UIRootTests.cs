@@ -19,7 +19,7 @@ public sealed class SwitcherRig : IDisposable
     public readonly TableTestHost Tables = new TableTestHost()
         .File("decision", new DecisionLine { physical_max = 10, recovery_time = 100 })
         .File("item", new ItemLine { ID = 1, bag = 0, group_max = 1, operation = "1", icon = "item/icon_gold" }, new ItemLine { ID = 24, bag = 0, group_max = 1, operation = "1" })
-        .File<DressLine>("dress").File<ModelInitLine>("model").File<SuitLine>("suit")
+        .File<DressLine>("dress").File<ModelInitLine>("model").File<SuitLine>("suit").File<InteractionLine>("Interaction")
         .File("mission", new LevelLine { ID = 40, chapter = 5 }, new LevelLine { ID = 60, chapter = 6 })
         .File("message", new MessageLine { id = 8, type = 3, content = "恭喜{0}通过了第{1}关“{2}”！" }, new MessageLine { id = 9, type = 3, content = "{0}在无尽模式中获得了{1}分！" });
     public readonly UIRoot Root;

@@ -31,6 +31,8 @@ public sealed class LocalServerEconomyTests : IDisposable
         Assert.Equal(0, reply.errorId);
         Assert.Equal(gold - 200, Total(reply.item, 1));
         Assert.Equal(2, Total(reply.item, 20));
+        // The goods bought come first: the quick purchase reads that entry.
+        Assert.Equal(20, reply.item[0].id);
         Assert.Equal(gold - 200, Count(1));
     }
 

@@ -131,7 +131,8 @@ public sealed class LocalServerSocialTests : IDisposable
         for (int i = 1; i < decision.friend_num; i++) _ann.Ask<ResponseGivePresent>(new RequestGivePresent { friendId = bobRole.id, type = 2, id = [11] });
         // A full quota still lets roses through, not chocolate.
         Assert.Equal(10005, _ann.Ask<ResponseGivePresent>(new RequestGivePresent { friendId = bobRole.id, type = 2, id = [11] }).errorId);
-        Assert.Equal(0, _ann.Ask<ResponseGivePresent>(new RequestGivePresent { friendId = bobRole.id, type = 2, id = [10] }).errorId);
+        var pastQuota = _ann.Ask<ResponseGivePresent>(new RequestGivePresent { friendId = bobRole.id, type = 2, id = [10] });
+        Assert.Equal((0, decision.friend_num), (pastQuota.errorId, pastQuota.dailyItem));
         Assert.Equal(10006, _ann.Ask<ResponseGivePresent>(new RequestGivePresent { friendId = bobRole.id, type = 2, id = [20] }).errorId);
         Assert.Equal(10011, _ann.Ask<ResponseGivePresent>(new RequestGivePresent { friendId = 424242, type = 1, id = [1] }).errorId);
 

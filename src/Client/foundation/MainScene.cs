@@ -105,7 +105,7 @@ public static class MainScene
         root.RoomPanel = RoomUI.Build(parent);
         root.composeUI = role.ComposePanel.GetComponent<ComposeUI>()!;
         root.SignPanel = role.SignPanel.GetComponent<SignUI>()!;
-        ShortcutUI.Build(parent);
+        root.donatePanel.shortcutUI = ShortcutUI.Build(parent);
         var addPhysical = AddPhysicalUI.Build(parent);
         var exchange = ExchangeUI.Build(parent);
         root.AmountPanel = AmounUI.Build(parent);

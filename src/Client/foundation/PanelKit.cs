@@ -639,6 +639,12 @@ public static class PanelKit
 
     /// <summary>Text that says something falls short (a count not met, a price not affordable).</summary>
     public static readonly Color ShortInk = new(0.90f, 0.25f, 0.20f);
+    /// <summary>Text that says something is gained (a friendliness rise).</summary>
+    public static readonly Color GainInk = new(0.20f, 0.62f, 0.25f);
+    /// <summary>Text that says the outcome is not known in advance.</summary>
+    public static readonly Color UnknownInk = new(0.45f, 0.40f, 0.85f);
+    /// <summary>The backgrounds of a row of people: someone online, the chosen one, someone offline (also the head's shade).</summary>
+    public static readonly Color RowOnline = Color.White, RowChosen = new(1f, 0.86f, 0.55f), RowOffline = new(0.72f, 0.72f, 0.72f);
 
     // ---- how the skin's pictures go onto images ----
 

@@ -52,8 +52,9 @@ public sealed partial class World
             else if (!ledger.Fits([(line.itemID, units)])) error = BagFull;
             else
             {
-                ledger.Add(line.CoinID, -cost);
+                // The goods bought lead the totals: the quick purchase reads the first entry as its goods.
                 Grant(account, ledger, line.itemID, units);
+                ledger.Add(line.CoinID, -cost);
                 Changed();
             }
         }

@@ -300,7 +300,8 @@ public sealed partial class World
             else if (tie.DailyItem >= Tables.Decision.friend_num && lines.Any(l => l!.use != 7)) reply.errorId = ItemNumError;
             else
             {
-                tie.DailyItem++;
+                // Goods that go past a spent quota count within it, never beyond it.
+                if (tie.DailyItem < Tables.Decision.friend_num || lines.Any(l => l!.use != 7)) tie.DailyItem++;
                 reply.dailyItem = tie.DailyItem;
                 foreach (var (id, count) in units)
                 {
