@@ -5,7 +5,11 @@ namespace Journey.Tests;
 /// <summary>The city journey's steps, each played through the window and checked on what the player sees.</summary>
 public sealed class CityJourneySteps(WindowDriver d)
 {
+    /// <summary>The small stamina bottle (10 stamina), sold in the shop's prop tab for gold.</summary>
+    const int StaminaBottle = 20;
+
     static PlayerData Data => PlayerData.Instance!;
+    static int Bottles => (int)(Data.GetBagItem(StaminaBottle)?.num ?? 0);
     static GameObject City => UIRoot.Instance!.CityPanel.GameObject;
 
     /// <summary>The city's currency bar (every screen has its own; this is the city's).</summary>
@@ -34,18 +38,19 @@ public sealed class CityJourneySteps(WindowDriver d)
         d.Tap("ShopButton");
         var shop = UIRoot.Instance!.ShopPanel;
         d.Shown("ShopPanel", 300);
-        d.Until("the shop's tiles", () => shop.giftList.Count > 0 || shop.propList.Count > 0, 600);
-        // The first tile on the opening tab paid in gold that the new role can afford.
-        var (tile, line) = shop.giftList.Where(t => t.GameObject.ActiveInHierarchy)
-            .Select(t => (t, l: ShopItemTables.Instance.GetItem(t.ItemID)))
-            .Where(p => p.l is { CoinID: (int)CurrencyType.GOLD, Price: > 0 } && p.l.Price <= Data.GOLD)
-            .Select(p => (p.t, p.l!)).FirstOrDefault();
-        Assert.True(tile != null, $"no tile the new role can pay for in gold ({Data.GOLD})");
+        // The small stamina bottle, paid in gold: the bag's step uses it.
+        d.Tap(WindowDriver.FindShown(shop.GameObject, "ToggleProp")!);
+        ShopItem? tile = null;
+        d.Until("the stamina bottle's tile", () => (tile = shop.propList.FirstOrDefault(t => t.GameObject.ActiveInHierarchy &&
+            ShopItemTables.Instance.GetItem(t.ItemID) is { itemID: StaminaBottle })) != null, 600);
+        var line = ShopItemTables.Instance.GetItem(tile!.ItemID)!;
+        Assert.Equal((int)CurrencyType.GOLD, line.CoinID);
+        Assert.True(line.Price > 0 && line.Price <= Data.GOLD, $"the bottle costs {line.Price}, the role has {Data.GOLD} gold");
         d.Frames(10);
         d.Shot("shop");
 
         d.Begin("shop: one unit after the confirmation");
-        int gold = Data.GOLD, diamonds = Data.Diamond;
+        int gold = Data.GOLD, diamonds = Data.Diamond, bottles = Bottles;
         d.Tap(tile.GameObject);
         var confirm = d.Shown("BuyConfirmUI", 300);
         d.Shot("shop-confirm");
@@ -53,6 +58,7 @@ public sealed class CityJourneySteps(WindowDriver d)
         d.UntilText("购买成功", 600);
         d.Until("the price taken", () => Data.GOLD == gold - line.Price && Data.Diamond == diamonds, 600,
             () => $"gold {gold} -> {Data.GOLD}, diamonds {diamonds} -> {Data.Diamond}, price {line.Price}");
+        d.Until("the bottle in the bag", () => Bottles == bottles + 1, 300);
         d.Shot("shop-bought");
         d.Tap(WindowDriver.FindShown(shop.GameObject, "BackButton")!);
         d.Shown("CityPanel", 300);
@@ -148,5 +154,71 @@ public sealed class CityJourneySteps(WindowDriver d)
         d.Tap(WindowDriver.FindShown(panel, "BackButton")!);
         d.Shown("CityPanel", 300);
         Assert.False(panel.ActiveInHierarchy);
+    }
+
+    public void ClaimDailyTasks()
+    {
+        d.Begin("tasks: the finished daily tasks claimed");
+        var city = UIRoot.Instance!.CityPanel;
+        Assert.True(city.goTaskPrompt!.ActiveInHierarchy, "the hub shows no badge for the finished daily login");
+        d.Tap("TaskButton");
+        var panel = d.Shown("TaskPanel", 300);
+        var ui = panel.GetComponent<TaskUI>()!;
+        d.Until("the daily tasks listed", () => ui.listTaskItem.Any(r => r.GameObject.ActiveInHierarchy), 300);
+        d.Frames(5);
+        d.Shot("tasks-daily");
+        bool shot = false;
+        for (int claims = 0; claims < 10; claims++)
+        {
+            var row = ui.listTaskItem.FirstOrDefault(r => r.GameObject.ActiveInHierarchy && r.buttonFinish.GameObject.ActiveInHierarchy);
+            if (row == null) break;
+            int id = row.TaskID;
+            var rewards = TaskItem.Rewards(TaskTables.Instance.GetItem(id)!.getitem).ToList();
+            d.Tap(row.buttonFinish.GameObject, settle: 1);
+            d.Until($"the reward pop-up of task {id}", () => ui.goRewardPanel.ActiveInHierarchy, 600);
+            Assert.Equal(rewards.Count, ui.listReward.Count(r => r.GameObject.ActiveInHierarchy));
+            var claimed = ui.listTaskItem.Single(r => r.GameObject.ActiveInHierarchy && r.TaskID == id);
+            Assert.True(claimed.imageGet.GameObject.ActiveInHierarchy && !claimed.buttonFinish.GameObject.ActiveInHierarchy,
+                $"the claimed row of task {id} shows no claimed mark");
+            if (!shot) { shot = true; d.Frames(5); d.Shot("tasks-reward"); }
+            d.Tap(WindowDriver.FindShown(ui.goRewardPanel, "RewardWindow")!);
+            Assert.False(ui.goRewardPanel.ActiveInHierarchy, "the reward pop-up stays after a tap");
+        }
+        Assert.True(shot, "no finished daily task to claim");
+        Assert.False(Data.IsCompleteTask(), "a finished task is left unclaimed");
+
+        d.Begin("tasks: the medal wall");
+        d.Tap(WindowDriver.FindShown(panel, "AccomplishTab")!);
+        d.Until("the medals listed", () => ui.listAccomplishItem.Any(r => r.GameObject.ActiveInHierarchy), 300);
+        Assert.True(ui.goAccomplishPanel.ActiveInHierarchy && !ui.goTaskPanel.ActiveInHierarchy);
+        d.Frames(5);
+        d.Shot("tasks-medals");
+        d.Tap(WindowDriver.FindShown(panel, "BackButton")!);
+        d.Shown("CityPanel", 300);
+        d.Until("the hub's task badge gone", () => !city.goTaskPrompt.ActiveInHierarchy, 300);
+    }
+
+    public void UseStaminaBottle()
+    {
+        d.Begin("bag: a stamina bottle used");
+        int stamina = Data.Physical, bottles = Bottles;
+        Assert.True(bottles > 0, "no bottle bought");
+        d.Tap("BagButton");
+        var panel = d.Shown("StoreHousePanel", 300);
+        var bag = panel.GetComponent<StoreHouseUI>()!;
+        GoodsItem? cell = null;
+        d.Until("the bottle's cell", () => (cell = bag.ListProp.FirstOrDefault(c => c.GameObject.ActiveInHierarchy && c.GoodsID == StaminaBottle)) != null, 300);
+        d.Tap(cell!.GameObject);
+        if (WindowDriver.FindShown(panel, "UseButton") == null) d.Tap(WindowDriver.FindShown(panel, "MoreButton")!);
+        d.Frames(5);
+        d.Shot("bag-bottle-chosen");
+        d.Tap(WindowDriver.FindShown(panel, "UseButton")!, settle: 1);
+        d.Until("the stamina up", () => Data.Physical > stamina && Bottles == bottles - 1, 600,
+            () => $"stamina {stamina} -> {Data.Physical}, bottles {bottles} -> {Bottles}");
+        var top = panel.GetComponentsInChildren<Top>(true).FirstOrDefault() ?? CityTop;
+        d.Until("the bar showing the stamina", () => top.PhysicalText!.Value == Top.Convert(Data.Physical), 300);
+        d.Shot("bag-bottle-used");
+        d.Tap(WindowDriver.FindShown(panel, "BackButton")!);
+        d.Shown("CityPanel", 300);
     }
 }

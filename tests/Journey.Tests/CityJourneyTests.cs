@@ -39,6 +39,8 @@ public class CityJourneyTests(ITestOutputHelper output)
             city.Hub();
             city.ShopBuysOne();
             city.ExchangeFromTopBar();
+            city.UseStaminaBottle();
+            city.ClaimDailyTasks();
             city.Rankings();
             city.Settings();
         }
