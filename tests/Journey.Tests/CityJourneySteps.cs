@@ -8,6 +8,9 @@ public sealed class CityJourneySteps(WindowDriver d)
     /// <summary>The small stamina bottle (10 stamina), sold in the shop's prop tab for gold.</summary>
     const int StaminaBottle = 20;
 
+    /// <summary>The rose: the welcome mail brings three.</summary>
+    const int Rose = 10;
+
     static PlayerData Data => PlayerData.Instance!;
     static int Bottles => (int)(Data.GetBagItem(StaminaBottle)?.num ?? 0);
     static GameObject City => UIRoot.Instance!.CityPanel.GameObject;
@@ -218,6 +221,38 @@ public sealed class CityJourneySteps(WindowDriver d)
         var top = panel.GetComponentsInChildren<Top>(true).FirstOrDefault() ?? CityTop;
         d.Until("the bar showing the stamina", () => top.PhysicalText!.Value == Top.Convert(Data.Physical), 300);
         d.Shot("bag-bottle-used");
+        d.Tap(WindowDriver.FindShown(panel, "BackButton")!);
+        d.Shown("CityPanel", 300);
+    }
+
+    public void TakeWelcomeMail()
+    {
+        d.Begin("mail: the welcome mail's gifts taken");
+        d.Tap("FriendButton");
+        var panel = d.Shown("FriendPanel", 300);
+        var ui = panel.GetComponent<FriendUI>()!;
+        d.Tap(WindowDriver.FindShown(panel, "ToggleMail")!);
+        // The friend's welcome mail is the one that carries gifts.
+        PlayerData.Mail? welcome = null;
+        d.Until("the welcome mail in the model", () => (welcome = Data.listMail.Find(m => m.items is { Count: > 0 } && m.status != 2)) != null, 600);
+        MailItem? row = null;
+        d.Until("the welcome mail's row", () => (row = ui.listMail.Find(r => r.ID == welcome!.id && r.GameObject.ActiveInHierarchy)) != null, 300);
+        d.Tap(row!.GameObject);
+        var take = d.Shown("TakeButton", 300);
+        Assert.Equal(welcome!.title, ui.MailTitle!.Value);
+        d.Frames(5);
+        d.Shot("mail-welcome");
+        int gold = Data.GOLD;
+        var gifts = welcome.items!.ToDictionary(i => i.key, i => i.value);
+        int Roses() => (int)(Data.GetBagItem(Rose)?.num ?? 0);
+        int roses = Roses();
+        d.Tap(take, settle: 1);
+        d.UntilText("成功领取物品", 600);
+        d.Until("the gifts in the bag", () => Roses() == roses + gifts.GetValueOrDefault(Rose) && Data.GOLD == gold + gifts.GetValueOrDefault(1), 600,
+            () => $"roses {roses} -> {Roses()}, gold {gold} -> {Data.GOLD}");
+        Assert.Equal(2, welcome.status);
+        Assert.False(take.ActiveInHierarchy, "the take button stays after the gifts were taken");
+        d.Shot("mail-taken");
         d.Tap(WindowDriver.FindShown(panel, "BackButton")!);
         d.Shown("CityPanel", 300);
     }

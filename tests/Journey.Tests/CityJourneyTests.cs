@@ -43,6 +43,7 @@ public class CityJourneyTests(ITestOutputHelper output)
             city.ClaimDailyTasks();
             city.Rankings();
             city.Settings();
+            city.TakeWelcomeMail();
         }
         finally
         {
