@@ -22,6 +22,8 @@ var cases = new Dictionary<string, SocialCase>
 {
     ["lobby"] = new LobbyBench(),
     ["gifts"] = new GiftBench(),
+    ["friends"] = new FriendBench(),
+    ["chat"] = new ChatBench(),
 };
 var chosen = args.Length == 0 ? cases.Keys.ToArray() : args;
 bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));

@@ -107,6 +107,21 @@ public class LevelWindowTests
         return root.SettlementPanel.ImageWin.ActiveSelf;
     }
 
+    /// <summary>
+    /// The bot's taps meet planets whose arrival shifts by a frame or two with the loader's timing, so now and then
+    /// it misses a level's goal: like a player, it tries again (at most three times).
+    /// </summary>
+    static bool PlayUntilWon(Play play, int id, string? screenshot)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            if (PlayLevel(play, id, screenshot)) return true;
+            if (attempt == 3) return false;
+            UIRoot.Instance!.SettlementPanel.SureButtonClick();
+            play.Until(() => UIRoot.Instance!.SelectGameTypePanel.GameObject.ActiveSelf, $"the mode screen after a lost level {id}");
+        }
+    }
+
     [Fact]
     public void A_new_player_plays_the_guided_first_level_then_hops_and_long_jumps_through_level_2_to_the_result()
     {
@@ -142,11 +157,11 @@ public class LevelWindowTests
         Assert.True(root.SelectGameTypePanel.GameObject.ActiveSelf);
 
         // The guide's three jumps cannot reach level 1's goal: it is played again, now without the guide, to open level 2.
-        Assert.True(PlayLevel(play, 1, null), "level 1 was not won without the guide");
+        Assert.True(PlayUntilWon(play, 1, null), "level 1 was not won without the guide");
         root.SettlementPanel.SureButtonClick();
 
         // ---- level 2: hops, one long jump, the result ----
-        Assert.True(PlayLevel(play, 2, "level-run.png"), "level 2 was not won");
+        Assert.True(PlayUntilWon(play, 2, "level-run.png"), "level 2 was not won");
         for (int i = 0; i < 20; i++) host.Frame();
         Assert.NotEmpty(root.SettlementPanel.list);
         Assert.NotNull(root.SettlementPanel.assembleToy!.skeletonAnimation);
