@@ -256,4 +256,37 @@ public sealed class CityJourneySteps(WindowDriver d)
         d.Tap(WindowDriver.FindShown(panel, "BackButton")!);
         d.Shown("CityPanel", 300);
     }
+
+    public void WorldChat()
+    {
+        d.Begin("public chat: slid in from the hub");
+        var city = UIRoot.Instance!.CityPanel;
+        var chat = city.chatUI!;
+        var ticker = City.GetComponentInChildren<SimpleChatWindow>()!;
+        d.Tap("SwitchChatButton");
+        d.Until("the chat slid in", () => chat.GameObject.ActiveInHierarchy && !chat.IsTween && !city.ChatWinIsTween, 300);
+
+        d.Begin("public chat: a world line with an emote");
+        const string words = "大家好";
+        var field = WindowDriver.FindShown(chat.GameObject, "InputChat")!;
+        d.Tap(field);
+        d.Paste(words);
+        d.Tap(WindowDriver.FindShown(chat.GameObject, "EmoteButton")!);
+        var emote = WindowDriver.FindShown(chat.GameObject, "Emote0")!;
+        d.Tap(emote);
+        var typed = field.GetComponent<InputField>()!.Text;
+        Assert.True(typed.StartsWith(words, StringComparison.Ordinal) && typed.Length > words.Length, $"no emote after the words: '{typed}'");
+        d.Shot("chat-typed");
+        int rows = chat.listWorldChatItem.Count, lines = ticker.listItem.Count;
+        d.Tap(WindowDriver.FindShown(chat.GameObject, "SendButton")!, settle: 1);
+        d.Until("the own line in the world channel", () => chat.listWorldChatItem.Any(r => r.textContent?.Value.Contains(words, StringComparison.Ordinal) == true), 600);
+        d.Until("a scripted player's answer", () => chat.listWorldChatItem.Skip(rows).Any(r => r.textName != null && r.textName.Value.Length > 0 &&
+            !r.textName.Value.Contains(Data.Role!.name!, StringComparison.Ordinal)), 900, () => $"{chat.listWorldChatItem.Count - rows} new rows");
+        d.Until("the ticker's new lines", () => ticker.listItem.Count >= lines + 2, 300);
+        d.Frames(5);
+        d.Shot("chat-answered");
+        d.Tap(WindowDriver.FindShown(chat.GameObject, "CloseButton")!);
+        d.Until("the chat slid out", () => !chat.GameObject.ActiveInHierarchy, 300);
+        d.Shot("chat-ticker");
+    }
 }

@@ -44,6 +44,7 @@ public class CityJourneyTests(ITestOutputHelper output)
             city.Rankings();
             city.Settings();
             city.TakeWelcomeMail();
+            city.WorldChat();
         }
         finally
         {
