@@ -47,13 +47,14 @@ public class CityUI : Component
 
     protected override void OnEnable()
     {
-        goTaskPrompt?.SetActive(PlayerData.Instance?.IsCompleteTask() ?? false);
+        RefreshTaskPrompt();
         CheckMessage();
         RefreshToy();
         if (Gated) newBieLevelBlakc?.SetActive(true);
         EventDispatcher.AddEventListener<protocol.ResponseChangeDress>(EventDispatcherType.ChangeDress, OnEventChangeDress);
         EventDispatcher.AddEventListener(EventDispatcherType.Reload, RefreshToy);
         EventDispatcher.AddEventListener<int>(EventDispatcherType.SwitchModel, OnEventSwitchModel);
+        EventDispatcher.AddEventListener<protocol.ResponseFinishTask>(EventDispatcherType.FisishTask, OnEventTaskClaimed);
     }
 
     protected override void OnDisable()
@@ -61,7 +62,13 @@ public class CityUI : Component
         EventDispatcher.RemoveEventListener<protocol.ResponseChangeDress>(EventDispatcherType.ChangeDress, OnEventChangeDress);
         EventDispatcher.RemoveEventListener(EventDispatcherType.Reload, RefreshToy);
         EventDispatcher.RemoveEventListener<int>(EventDispatcherType.SwitchModel, OnEventSwitchModel);
+        EventDispatcher.RemoveEventListener<protocol.ResponseFinishTask>(EventDispatcherType.FisishTask, OnEventTaskClaimed);
     }
+
+    // The task screen opens over the hub, which stays enabled: a claim there must clear the badge the player returns to.
+    void OnEventTaskClaimed(protocol.ResponseFinishTask reply) => RefreshTaskPrompt();
+
+    void RefreshTaskPrompt() => goTaskPrompt?.SetActive(PlayerData.Instance?.IsCompleteTask() ?? false);
 
     // The worn outfit or the model changed while the hub shows: the own avatar wears it at once.
     void OnEventChangeDress(protocol.ResponseChangeDress reply) => RefreshToy();

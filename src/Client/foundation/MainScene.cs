@@ -119,7 +119,7 @@ public static class MainScene
         bag.CityPanel = task.CityPanel = city;
         city.chatUI = root.chatUI;
         // The ticker of world lines sits at the hub's bottom-left and hears every world line of the run.
-        SimpleChatWindow.Build(city.Transform, new Vector2(-420, -350));
+        SimpleChatWindow.Build(city.Transform, TickerAt);
         if (root.SelectGameTypePanel.selectLevelUI is { } map) map.goAddPhysical = addPhysical.GameObject;
         foreach (var screen in new Component[] { city, root.ShopPanel })
             BuildTop(screen.Transform, addPhysical.GameObject, exchange.GameObject, root.chatUI);
@@ -145,6 +145,9 @@ public static class MainScene
         audio.ClickAudio = go.AddComponent<AudioSource>();
         audio.ClickAudio.Volume = 1f;
     }
+
+    /// <summary>The ticker's bottom centre on the hub: just above the chat buttons of the bottom edge, so it hides neither.</summary>
+    public static readonly Vector2 TickerAt = new(-420, -272);
 
     /// <summary>The currency bar along the top edge of a screen.</summary>
     static Top BuildTop(Transform screen, GameObject addPhysical, GameObject exchange, ChatUI chat)

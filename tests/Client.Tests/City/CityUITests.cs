@@ -81,6 +81,22 @@ public class CityUITests
     }
 
     [Fact]
+    public void A_claim_on_the_task_screen_clears_the_badge_of_the_hub_it_opened_over()
+    {
+        using var rig = new CityRig();
+        rig.Player.Role!.dailyTask.Add(new protocol.Task { id = 10001, nowNum = 3, status = 0 });
+        rig.Show();
+        Assert.True(rig.City.goTaskPrompt!.ActiveSelf);
+
+        // The badge follows the player model: still open keeps it, claimed clears it.
+        EventDispatcher.TriggerEvent(EventDispatcherType.FisishTask, new protocol.ResponseFinishTask { taskId = 10001 });
+        Assert.True(rig.City.goTaskPrompt.ActiveSelf);
+        rig.Player.Role.dailyTask[0].status = 1;
+        EventDispatcher.TriggerEvent(EventDispatcherType.FisishTask, new protocol.ResponseFinishTask { taskId = 10001 });
+        Assert.False(rig.City.goTaskPrompt.ActiveSelf);
+    }
+
+    [Fact]
     public void The_own_avatar_is_dressed_again_when_the_worn_outfit_or_the_model_changes_while_the_hub_shows()
     {
         using var rig = new CityRig();

@@ -50,6 +50,9 @@ public sealed class ChatLoopbackTests
         Assert.Equal(ChatItem.Kind.Left, chat.listWorldChatItem[1].kind);
         var ticker = root.CityPanel.GameObject.GetComponentsInChildren<SimpleChatWindow>().Single();
         Assert.Equal(2, ticker.listItem.Count);
+        // The ticker must leave the hub's chat buttons in sight and tappable.
+        foreach (var name in new[] { "SwitchChatButton", "ChatButton" })
+            Assert.False(WorldRect(ticker.GameObject).Overlaps(WorldRect(root.CityPanel.GameObject.Transform.Find(name)!.GameObject)), $"the ticker covers {name}");
 
         game.Server.World.Broadcast(8, "小星星", "1", "初次起跳");
         game.StepUntil(() => chat.listSysChatItem.Count == 1, "the broadcast arrives");
@@ -87,5 +90,12 @@ public sealed class ChatLoopbackTests
         var xiaoyun = requests.listItem.Single(r => r.textName!.Value == "小云");
         requests.OnItemAgreeClick(xiaoyun);
         game.StepUntil(() => requests.listItem.Count == 0 && friend.friendItemList.Exists(r => r.PlayerName == "小云"), "小云 became a friend");
+    }
+
+    static Rect WorldRect(GameObject go)
+    {
+        var rt = (RectTransform)go.Transform;
+        var (a, b) = (rt.TransformPoint(rt.Rect.Min), rt.TransformPoint(rt.Rect.Max));
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 }
