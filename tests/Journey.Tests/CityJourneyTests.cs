@@ -42,10 +42,10 @@ public class CityJourneyTests(ITestOutputHelper output)
             city.UseStaminaBottle();
             var lobby = new LobbyJourneySteps(d, world);
             lobby.Crafting();
-            lobby.SignIn();
             lobby.CraftedKeyInBag();
             city.ClaimDailyTasks();
             city.Rankings();
+            lobby.SignIn();
             city.Settings();
             city.TakeWelcomeMail();
             city.WorldChat();

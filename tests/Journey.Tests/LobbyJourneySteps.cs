@@ -83,26 +83,49 @@ public sealed class LobbyJourneySteps(WindowDriver d, JourneyWorld world)
         d.Begin("crafting: closed, the own-character screen left for the city");
         d.Tap(WindowDriver.FindShown(screen, "CloseButton")!);
         Assert.False(screen.ActiveInHierarchy);
-        var role = d.Shown("RoleUI", 300);
-        // Leaving here is the first arrival in the city since the newbie phase ended: the day's calendar pops up.
+        LeaveRoleScreen(d.Shown("RoleUI", 300));
+    }
+
+    /// <summary>
+    /// Back to the city from the own-character screen. The first arrival in the city after the newbie phase, with today's
+    /// sign-in not yet shown, brings the day's calendar up over it: whichever step gets there first meets it.
+    /// </summary>
+    void LeaveRoleScreen(GameObject role)
+    {
+        bool calendarDue = Data.Role!.isSign;
         d.Tap(WindowDriver.FindShown(role, "ExitButton")!, settle: 1);
         d.Shown("CityPanel", 300);
         Assert.False(role.ActiveInHierarchy);
+        if (calendarDue) CalendarPopsUp();
+        else Assert.Null(WindowDriver.FindShown("SignPanel"));
     }
 
-    public void SignIn()
+    void CalendarPopsUp()
     {
         d.Begin("sign-in: the calendar pops up over the city, today's stamp landing");
         var panel = d.Shown("SignPanel", 300);
         var ui = panel.GetComponent<SignUI>()!;
+        var today = TodayOf(ui);
+        var stamp = today.GetItImage.Transform;
+        Assert.True(stamp.LocalScale.X > 1, $"today's stamp is not landing (scale {stamp.LocalScale.X})");
+        Assert.False(Data.Role!.isSign, "the calendar did not take today's sign-in as shown");
+        d.Shot("sign-in-landing");
+        d.Until("today's stamp landed and the day tilted", () => stamp.LocalScale.X == 1 && today.BottomImage.Transform.LocalRotation == SignUI.Tilt, 300,
+            () => $"scale {stamp.LocalScale.X}, tilt {today.BottomImage.Transform.LocalRotation}", gameTimeOnly: true);
+        d.Frames(5);
+        d.Shot("sign-in-stamped");
+        d.Tap(WindowDriver.FindShown(panel, "CloseButton")!);
+        Assert.False(panel.ActiveInHierarchy);
+        d.Shown("CityPanel", 300);
+    }
+
+    /// <summary>Today's cell, after checking every day's reward and that exactly the days signed carry a stamp, here and on the server.</summary>
+    SignDay TodayOf(SignUI ui)
+    {
         var rows = SignTables.Instance.GetAllItem();
         int signed = Data.Role!.signin;
         Assert.True(signed >= 1, $"the new role signed in for {signed} days");
-        Assert.False(Data.Role.isSign, "the calendar did not take today's sign-in as shown");
         Assert.Equal(rows.Length, ui.listSignDay.Count);
-        var today = ui.listSignDay[signed - 1];
-        var stamp = today.GetItImage.Transform;
-        Assert.True(stamp.LocalScale.X > 1, $"today's stamp is not landing (scale {stamp.LocalScale.X})");
         for (int h = 0; h < rows.Length; h++)
         {
             var day = ui.listSignDay[h];
@@ -110,18 +133,31 @@ public sealed class LobbyJourneySteps(WindowDriver d, JourneyWorld world)
             Assert.Equal(rows[h].num.ToString(System.Globalization.CultureInfo.InvariantCulture), day.NumberText.Value);
             Assert.Equal(ItemTables.Instance.GetItem(rows[h].item)!.name, day.NameText.Value);
         }
-        d.Shot("sign-in-landing");
-        d.Until("today's stamp landed and the day tilted", () => stamp.LocalScale.X == 1 && today.BottomImage.Transform.LocalRotation == SignUI.Tilt, 300,
-            () => $"scale {stamp.LocalScale.X}, tilt {today.BottomImage.Transform.LocalRotation}", gameTimeOnly: true);
         Assert.All(ui.listSignDay.Skip(signed), day => Assert.Equal(0, day.BottomImage.Transform.LocalRotation));
         // The server keeps the sign-in: today is signed, and the flag went with the login that carried it.
         var (signDay, stored, flag) = OnServer(a => (a.SignDay, a.Role!.signin, a.Role.isSign));
         Assert.True(signDay.Length > 0 && stored == signed && !flag, $"server: sign day '{signDay}', days {stored}, flag {flag}");
+        return ui.listSignDay[signed - 1];
+    }
+
+    public void SignIn()
+    {
+        d.Begin("sign-in: the calendar again from the own-character screen");
+        Assert.False(Data.Role!.isSign, "today's calendar never came up on the way into the city");
+        d.Tap("RoleButton");
+        var role = d.Shown("RoleUI", 300);
+        d.Tap(WindowDriver.FindShown(role, "SignButton")!);
+        var panel = d.Shown("SignPanel", 300);
+        // Built once a run: today's stamp has landed already and lands no more.
+        var today = TodayOf(panel.GetComponent<SignUI>()!);
+        Assert.Equal(1, today.GetItImage.Transform.LocalScale.X);
+        Assert.Equal(SignUI.Tilt, today.BottomImage.Transform.LocalRotation);
         d.Frames(5);
-        d.Shot("sign-in-stamped");
+        d.Shot("sign-in-from-role");
         d.Tap(WindowDriver.FindShown(panel, "CloseButton")!);
         Assert.False(panel.ActiveInHierarchy);
-        d.Shown("CityPanel", 300);
+        Assert.True(role.ActiveInHierarchy, "closing the calendar left the own-character screen");
+        LeaveRoleScreen(role);
     }
 
     public void CraftedKeyInBag()
