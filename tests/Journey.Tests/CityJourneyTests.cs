@@ -37,6 +37,13 @@ public class CityJourneyTests(ITestOutputHelper output)
 
             var city = new CityJourneySteps(d);
             city.Hub();
+            var wardrobe = new WardrobeJourneySteps(d, world);
+            wardrobe.OpenFittingRoom();
+            wardrobe.DressUpAndSave();
+            wardrobe.KeepInWardrobe();
+            wardrobe.SwitchModelAndBack();
+            wardrobe.BuyForAWeek();
+            wardrobe.UnlockWithTicket();
             city.ShopBuysOne();
             city.ExchangeFromTopBar();
             city.UseStaminaBottle();
