@@ -45,6 +45,15 @@ public class CityJourneyTests(ITestOutputHelper output)
             city.Settings();
             city.TakeWelcomeMail();
             city.WorldChat();
+
+            var social = new SocialJourneySteps(d, world);
+            social.AcceptFriendRequest();
+            social.SearchPlayerById();
+            social.Recommendations();
+            social.PrivateChatWithXingxing();
+            social.GiveRoses();
+            social.SendGreeting();
+            social.ReportChatSpeaker();
         }
         finally
         {
