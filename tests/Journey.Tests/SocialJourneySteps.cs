@@ -10,7 +10,7 @@ namespace Journey.Tests;
 /// </summary>
 public sealed class SocialJourneySteps(WindowDriver d, JourneyWorld world)
 {
-    /// <summary>The rose: the welcome mail brings three, and it goes to a friend past the day's quota.</summary>
+    /// <summary>The rose: 星星's welcome mail brings three, and roses still go to a friend once the day's quota is spent.</summary>
     const int Rose = 10;
 
     /// <summary>The greeting "拍了拍你的肩膀", worth one point of friendliness.</summary>
