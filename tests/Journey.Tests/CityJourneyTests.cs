@@ -40,11 +40,16 @@ public class CityJourneyTests(ITestOutputHelper output)
             city.ShopBuysOne();
             city.ExchangeFromTopBar();
             city.UseStaminaBottle();
+            var lobby = new LobbyJourneySteps(d, world);
+            lobby.Crafting();
+            lobby.CraftedKeyInBag();
             city.ClaimDailyTasks();
             city.Rankings();
+            lobby.SignIn();
             city.Settings();
             city.TakeWelcomeMail();
             city.WorldChat();
+            lobby.PvpRoom();
 
             var social = new SocialJourneySteps(d, world);
             social.AcceptFriendRequest();
