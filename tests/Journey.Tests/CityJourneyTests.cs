@@ -57,6 +57,15 @@ public class CityJourneyTests(ITestOutputHelper output)
             city.TakeWelcomeMail();
             city.WorldChat();
             lobby.PvpRoom();
+
+            var social = new SocialJourneySteps(d, world);
+            social.AcceptFriendRequest();
+            social.SearchPlayerById();
+            social.Recommendations();
+            social.PrivateChatWithXingxing();
+            social.GiveRoses();
+            social.SendGreeting();
+            social.ReportChatSpeaker();
         }
         finally
         {
