@@ -8,7 +8,7 @@ public sealed class CityJourneySteps(WindowDriver d)
     /// <summary>The small stamina bottle (10 stamina), sold in the shop's prop tab for gold.</summary>
     const int StaminaBottle = 20;
 
-    /// <summary>The rose: the welcome mail brings three.</summary>
+    /// <summary>The rose: 星星's welcome mail brings three (the gift step takes them).</summary>
     const int Rose = 10;
 
     static PlayerData Data => PlayerData.Instance!;
@@ -232,7 +232,7 @@ public sealed class CityJourneySteps(WindowDriver d)
         var panel = d.Shown("FriendPanel", 300);
         var ui = panel.GetComponent<FriendUI>()!;
         d.Tap(WindowDriver.FindShown(panel, "ToggleMail")!);
-        // The friend's welcome mail is the one that carries gifts.
+        // The first mail with gifts in it: the system's starter pack (星星's, with the roses, is left for the gifts).
         PlayerData.Mail? welcome = null;
         d.Until("the welcome mail in the model", () => (welcome = Data.listMail.Find(m => m.items is { Count: > 0 } && m.status != 2)) != null, 600);
         MailItem? row = null;
