@@ -83,15 +83,15 @@ public sealed class JourneySteps
 
     int _goldBefore, _expBefore, _levelBefore;
 
+    /// <summary>How often a player tries level 1 before the journey gives up on the bot.</summary>
+    const int LevelOneTries = 3;
+
     public void PlayFirstLevel()
     {
         d.Begin("level map: pick level 1");
         var data = PlayerData.Instance!;
         (_goldBefore, _expBefore, _levelBefore) = (data.GOLD, data.Exp, data.Role!.lv);
-        int first = LevelTables.Instance.GetAllItem()[0].ID;
-        var button = WindowDriver.All().Select(g => g.GetComponent<LevelButton>()).First(b => b != null && b.LevelID == first)!;
-        d.Tap(button.GameObject);
-        var enter = d.Shown("Enter", 300);
+        var enter = PickLevelOne();
         d.Frames(30);
         d.Shot("level-goal");
         d.Begin("level 1: entered", slowAllowed: "the level build");
@@ -117,9 +117,40 @@ public sealed class JourneySteps
         var result = UIRoot.Instance!.SettlementPanel;
         d.Frames(45);
         d.Shot("level-1-result");
-        Assert.True(result.ImageWin.ActiveInHierarchy, $"level 1 was not won {bot.State}");
+        // The bot plays by a simple rule and sometimes loses; a player who loses taps 确定 and tries again from the
+        // mode screen (the guide has ended with the first try, so the level plays as any other).
+        var lost = new List<string>();
+        while (!result.ImageWin.ActiveInHierarchy)
+        {
+            lost.Add(bot.State);
+            Assert.True(lost.Count < LevelOneTries, $"level 1 was not won in {lost.Count} tries: {string.Join(" | ", lost)}");
+            Assert.True(result.ImageLose.ActiveInHierarchy, "the result screen shows neither a win nor a loss");
+            d.Tap(WindowDriver.FindShown(result.GameObject, "SureButton")!);
+            d.Shown("SelectGameType", 300);
+            d.Begin($"level 1: try {lost.Count + 1}", slowAllowed: "the level build");
+            d.Tap(PickLevelOne());
+            d.Shown("MainPanel", 600);
+            bot = new LevelBot(d);
+            d.Until("the result screen", () =>
+            {
+                if (result.GameObject.ActiveInHierarchy) return true;
+                bot.Act();
+                return false;
+            }, 4500, () => bot.State, gameTimeOnly: true);
+            d.Frames(45);
+        }
+        if (lost.Count > 0) d.Shot("level-1-result-won");
         Assert.NotEmpty(result.list);
         d.Tap(WindowDriver.FindShown(result.GameObject, "SureButton")!);
+    }
+
+    /// <summary>Taps level 1 on the map or the mode screen and returns its goal sheet's enter button.</summary>
+    GameObject PickLevelOne()
+    {
+        int first = LevelTables.Instance.GetAllItem()[0].ID;
+        var button = WindowDriver.All().Select(g => g.GetComponent<LevelButton>()).First(b => b != null && b.LevelID == first && b.GameObject.ActiveInHierarchy)!;
+        d.Tap(button.GameObject);
+        return d.Shown("Enter", 300);
     }
 
     public void BackToModeScreen()

@@ -15,12 +15,17 @@ public sealed class JourneyWorld : IDisposable
     public string Temp { get; } = Directory.CreateTempSubdirectory("zarvo-journey").FullName;
     public string ClientData => Path.Combine(Temp, "client");
     public string ServerData => Path.Combine(Temp, "server");
-    public string Shots { get; } = Path.Combine(AppContext.BaseDirectory, "journey");
+    public string Shots { get; }
     public GameServer Game { get; private set; }
     public UpdateServer Update { get; private set; }
+    readonly Func<GameServerOptions, GameServerOptions> _tune;
 
-    public JourneyWorld()
+    /// <param name="shots">The screenshot folder's name beside the test assembly.</param>
+    /// <param name="tune">Test settings for the game server (the scripted players' delays).</param>
+    public JourneyWorld(string shots = "journey", Func<GameServerOptions, GameServerOptions>? tune = null)
     {
+        Shots = Path.Combine(AppContext.BaseDirectory, shots);
+        _tune = tune ?? (o => o);
         if (Directory.Exists(Shots)) Directory.Delete(Shots, true);
         Game = StartGame(0);
         Update = new UpdateServer(UpdateRoot, 0);
@@ -31,10 +36,10 @@ public sealed class JourneyWorld : IDisposable
 
     string UpdateRoot => Path.Combine(Path.GetDirectoryName(Package)!, "update");
 
-    GameServer StartGame(int port) => new(new GameServerOptions
+    GameServer StartGame(int port) => new(_tune(new GameServerOptions
     {
         DataDir = ServerData, PlatformDir = Path.Combine(Package, Paths.Platform), Port = port,
-    });
+    }));
 
     /// <summary>The client as the player starts it, with its frames unthrottled (game time still 1/30 s a frame).</summary>
     public ClientApp StartClient()

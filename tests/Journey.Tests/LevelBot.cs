@@ -13,6 +13,7 @@ namespace Journey.Tests;
 public sealed class LevelBot
 {
     const int FramesAfterTap = 12;
+    const int GroundPatience = 60;
 
     readonly WindowDriver d;
     readonly Dictionary<Ball, Vector2> _lastSeen = new();
@@ -29,11 +30,15 @@ public sealed class LevelBot
         {
             var toy = GameMain.Instance?.toyController;
             var set = PlayerData.Instance?.playerSet;
-            return $"[bot: {_frames} frames, {Taps} taps, {Landings} landings, score {PlayerData.Instance?.CurrentScore}; guide {set?.NewBie} phase {set?.NewBieLevelPhase}; paused {SceneObject.Pause}; toy {toy?.ActionState} at {toy?.Transform.Position} on {toy?.goAttach?.Name ?? "nothing"}; last skip: {_skip}]";
+            return $"[bot: {_frames} frames, {Taps} taps, {Landings} landings, score {PlayerData.Instance?.CurrentScore}; guide {set?.NewBie} phase {set?.NewBieLevelPhase}; paused {SceneObject.Pause}; toy {toy?.ActionState} at {toy?.Transform.Position} on {toy?.goAttach?.Name ?? "nothing"}; last skip: {_skip}; frames waited: {string.Join(", ", _waits.Select(w => $"{w.Key} {w.Value}"))}]";
         }
     }
 
     string _skip = "";
+    int _groundWait;
+    readonly Dictionary<string, int> _waits = new();
+
+    void Wait(string why) => _waits[why] = _waits.GetValueOrDefault(why) + 1;
     GameObject? _lastAttach;
     int _frames;
     public int Landings { get; private set; }
@@ -43,6 +48,7 @@ public sealed class LevelBot
     {
         if (GameMain.Instance is not { toyController: { } toy } game || Camera.Main is not { } camera) return;
         _frames++;
+        if (toy.goAttach != null && toy.goAttach != _lastAttach) Landings++;
         _lastAttach = toy.goAttach;
         var velocities = TrackPlanets(game);
         if (_quiet > 0) { _quiet--; return; }
@@ -65,9 +71,29 @@ public sealed class LevelBot
         }
         else if (set is not { NewBie: true, NewBieLevelPhase: < 9 } && !SceneObject.Pause && toy.AvatarSettled
                  && (toy.ActionState & ACTION_STATE.JUMP) == 0)
-            aim = toy.goAttach != null ? HopAhead(game, toy) is { } hop ? Flat(hop.GetPosition()) + velocities.GetValueOrDefault(hop) : null
-                : JumpFromGround(game, toy, velocities);
-        else _toyBefore = Flat(toy.Transform.Position);
+        {
+            if (toy.goAttach != null)
+            {
+                _groundWait = 0;
+                aim = HopAhead(game, toy) is { } hop ? Flat(hop.GetPosition()) + velocities.GetValueOrDefault(hop) : null;
+                if (aim == null) Wait("on a planet, none a hop ahead");
+            }
+            else
+            {
+                aim = JumpFromGround(game, toy, velocities);
+                // A player who sees no sure jump for a while jumps at the nearest planet anyway: a miss only lands
+                // on the ground again, and waiting for ever loses the level.
+                if (aim == null && ++_groundWait >= GroundPatience && Ahead(game, toy).FirstOrDefault() is { } near)
+                    aim = Flat(near.GetPosition()) + velocities.GetValueOrDefault(near);
+                if (aim == null) Wait("on the ground, no jump would land");
+                else _groundWait = 0;
+            }
+        }
+        else
+        {
+            _toyBefore = Flat(toy.Transform.Position);
+            Wait(SceneObject.Pause ? "paused" : !toy.AvatarSettled ? "avatar not settled" : (toy.ActionState & ACTION_STATE.JUMP) != 0 ? "jumping" : "guide");
+        }
         if (aim is not { } world) return;
 
         var pixel = camera.WorldToScreenPoint(world);

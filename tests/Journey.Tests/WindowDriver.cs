@@ -191,4 +191,19 @@ public sealed class WindowDriver
         Frame(timed: false);
         return path;
     }
+
+    /// <summary>
+    /// Presses the control's centre, holds it still for <paramref name="holdFrames"/> frames (a second of game time
+    /// by default) and lets go there, then lets a few frames pass.
+    /// </summary>
+    public void LongPress(GameObject control, int holdFrames = 30, int settle = 10)
+    {
+        Assert.True(control.ActiveInHierarchy, $"step '{Step}': '{control.Name}' is not shown");
+        var at = ScreenCentre(control);
+        Script.Queue(s => s.Press(at));
+        Script.QueueWait(holdFrames);
+        Script.Queue(s => s.Release());
+        PlayQueued("the long press");
+        Frames(settle);
+    }
 }

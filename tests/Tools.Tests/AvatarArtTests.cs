@@ -18,6 +18,24 @@ public class AvatarArtTests : IClassFixture<AvatarArtFixture>
         return data;
     }
 
+    [Fact]
+    public void Every_clothing_icon_wears_the_colours_its_piece_has_on_the_avatar()
+    {
+        string content = AvatarArtFixture.ContentDir;
+        var looks = AvatarArt.SuitLooks(AvatarLooks.Load(content), AvatarSuits.List(content));
+        var icons = Directory.GetFiles(Path.Combine(content, "art"), "*.json")
+            .SelectMany(f => JsonNode.Parse(File.ReadAllText(f))!["assets"]!.AsArray()).Select(n => n!.AsObject()).ToDictionary(n => (string)n["path"]!);
+        var dress = JsonNode.Parse(File.ReadAllText(Path.Combine(content, "tables", "dress.json")))!.AsArray().Select(n => n!.AsObject()).ToList();
+        Assert.NotEmpty(dress);
+        foreach (var row in dress)
+        {
+            var look = looks[((int)row["suit"]!, (int)row["type"]!)];
+            var icon = icons["fashion/" + (string)row["pic"]!];
+            string Hex(SkiaSharp.SKColor c) => $"#{c.Red:X2}{c.Green:X2}{c.Blue:X2}";
+            Assert.Equal((Hex(look.Main), Hex(look.Accent)), (((string)icon["colour"]!).ToUpperInvariant(), ((string)icon["accent"]!).ToUpperInvariant()));
+        }
+    }
+
     [Theory]
     [MemberData(nameof(AllSuits))]
     public void Every_suit_reads_back_as_a_skeleton_with_regions_named_after_its_slots(int suitId)

@@ -36,6 +36,7 @@ public sealed class LocalServerLoginTests : IDisposable
         Assert.Equal(tables.Decision.physical_max, Count(role, 24));
         Assert.True(Count(role, 1) > 0 && Count(role, 2) > 0);
         Assert.Equal([0, 1, 2, 3], role.itemList.Select(b => b.type));
+        Assert.True(Count(role, 30) > 0, "no clothing tickets to unlock with");
 
         // The chosen model and the free one, each wearing its owned base dress in slot 0, one more slot unlocked.
         Assert.Equal([1, 2], role.roleList.Select(r => r.id).Order());
@@ -44,6 +45,10 @@ public sealed class LocalServerLoginTests : IDisposable
             var worn = model.cupboardList.Single(c => c.id == 0).partList!;
             int[] parts = [worn.part3, worn.part4, worn.part5, worn.part6];
             Assert.All(parts, p => Assert.Contains(model.allDressList, u => u.id == p && u.timeStamp == "0"));
+            // Earrings and gloves to dress up with: owned for good, not worn yet.
+            Assert.Equal((0, 0), (worn.part1, worn.part7));
+            foreach (var type in new[] { 1, 7 })
+                Assert.Contains(model.allDressList, u => tables.Dress[u.id].type == type && tables.Dress[u.id].mod == model.id && u.timeStamp == "0");
             Assert.Equal(role.cupboardNum + 1, model.cupboardList.Count);
         }
 

@@ -212,4 +212,15 @@ public sealed class LocalServerSocialTests : IDisposable
         Assert.True(reply.playerList.Zip(reply.playerList.Skip(1)).All(p => p.First.value >= p.Second.value));
         Assert.Equal(10001, _ann.Ask<ResponseRecommendFriend>(new RequestRecommendFriend { type = 99 }).errorId);
     }
+
+    [Fact]
+    public void A_report_is_kept_once_per_player_and_outlives_a_restart()
+    {
+        int star = BuiltIn("builtin_xingxing");
+        for (int i = 0; i < 2; i++) Assert.Equal(0, _ann.Ask<ResponseAccusation>(new RequestAccusation { id = star }).errorId);
+        Assert.Equal(10002, _ann.Ask<ResponseAccusation>(new RequestAccusation { id = 424242 }).errorId);
+        Assert.Equal(0, _ann.Ask<ResponseAccusation>(new RequestAccusation { id = _annRole.id }).errorId);
+        _host.Restart();
+        Assert.Equal([star], _host.World.Locked(() => _host.World.FindAccount("ann")!.Reported.ToArray()));
+    }
 }

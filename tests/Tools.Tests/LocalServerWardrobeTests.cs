@@ -72,6 +72,8 @@ public sealed class LocalServerWardrobeTests : IDisposable
     [InlineData(3, 1103, 1, 10001)]
     public void A_refused_clothing_purchase_changes_nothing(int buyType, int dress, int time, int error)
     {
+        // A new role's bag holds a few tickets: these rows ask with none.
+        _host.Edit("ann", (_, l) => l.Add(30, -l.Count(30)));
         long gold = Count(1);
         var before = Model(1).allDressList.Count;
         var reply = _client.Ask<ResponseBuyClothing>(new RequestBuyClothing { buyType = buyType, clothingList = { new Clothing { dressId = dress, type = time } } });

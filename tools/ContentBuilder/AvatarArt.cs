@@ -21,8 +21,7 @@ public static class AvatarArt
             written.Add(asset);
         }
 
-        // A suit's look is its place among the model's suits of the same part type.
-        var seen = new Dictionary<(int Model, int Type), int>();
+        var worn = SuitLooks(looks, suits);
         foreach (var suit in suits)
         {
             var model = looks.Models.FirstOrDefault(m => m.Model == suit.Model)
@@ -30,13 +29,7 @@ public static class AvatarArt
             var wear = new List<(string Slot, Look? Look)>();
             if (suit.IsBase) wear.AddRange(AvatarRig.BodySlots.Select(s => (s, (Look?)null)));
             foreach (var type in suit.PartTypes)
-            {
-                int k = seen.GetValueOrDefault((suit.Model, type));
-                seen[(suit.Model, type)] = k + 1;
-                var options = looks.Clothes.GetValueOrDefault(type) ?? throw new InvalidDataException($"no looks for part type {type} in content/avatar/clothes.json");
-                var look = options[((suit.Model - 1) * 2 + k) % options.Count];
-                wear.AddRange(AvatarRig.PartSlots[type].Select(s => (s, (Look?)look)));
-            }
+                wear.AddRange(AvatarRig.PartSlots[type].Select(s => (s, (Look?)worn[(suit.Suit, type)])));
             foreach (var view in Views)
             {
                 bool side = view == "right";
@@ -57,5 +50,24 @@ public static class AvatarArt
             Write($"anim/{prop.Name}/{prop.Name}.png", prop.Atlas.Png);
         }
         return written;
+    }
+
+    /// <summary>
+    /// The look of every part a suit draws: its place among the model's suits of the same part type picks it (the
+    /// clothing icons of the fashion tables are painted in the same colours).
+    /// </summary>
+    public static IReadOnlyDictionary<(int Suit, int Type), Look> SuitLooks(AvatarLooks looks, IReadOnlyList<SuitToDraw> suits)
+    {
+        var result = new Dictionary<(int Suit, int Type), Look>();
+        var seen = new Dictionary<(int Model, int Type), int>();
+        foreach (var suit in suits)
+            foreach (var type in suit.PartTypes)
+            {
+                int k = seen.GetValueOrDefault((suit.Model, type));
+                seen[(suit.Model, type)] = k + 1;
+                var options = looks.Clothes.GetValueOrDefault(type) ?? throw new InvalidDataException($"no looks for part type {type} in content/avatar/clothes.json");
+                result[(suit.Suit, type)] = options[((suit.Model - 1) * 2 + k) % options.Count];
+            }
+        return result;
     }
 }

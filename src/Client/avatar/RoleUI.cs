@@ -61,12 +61,24 @@ public class RoleUI : Component
         SignPanel.SetActive(false);
     }
 
-    /// <summary>The avatar is asked for in the outfit just saved before anything else happens.</summary>
+    /// <summary>
+    /// The avatar is asked for in the outfit just saved before anything else happens: hiding the fitting room does
+    /// that (<see cref="OnFittingRoomHidden"/>); an already hidden one is rebuilt here.
+    /// </summary>
     public void OnCloseFashion()
     {
-        ShowAvatar();
-        FashionPanel.SetActive(false);
+        if (FashionPanel.ActiveSelf) FashionPanel.SetActive(false);
+        else ShowAvatar();
         Play("click_off");
+    }
+
+    /// <summary>
+    /// The fitting room has its own way out besides the close control here; either way the avatar must wear what was
+    /// saved or switched to there. Hiding this whole panel hides the fitting room too, and needs no new avatar.
+    /// </summary>
+    void OnFittingRoomHidden()
+    {
+        if (GameObject.ActiveInHierarchy) ShowAvatar();
     }
 
     public void OnExitButtonClick()
@@ -130,6 +142,7 @@ public class RoleUI : Component
 
             // Each sub-screen gets the panel's own close control beside whatever closing it has of its own.
             var fitting = FittingRoom.Build(panel);
+            fitting.Hidden += ui.OnFittingRoomHidden;
             ui.FashionPanel = WithClose(fitting, ui.OnCloseFashion);
             // The fitting room's pop-ups cover the close control too.
             fitting.popups.SetAsLastSibling();

@@ -69,6 +69,15 @@ public class BasePlayer : Component
         if (textName != null) textName.Value = RichText.Escape(name ?? "");
     }
 
+    /// <summary>Heights of the name over the feet, in world units: just over the hair, and clear of the tallest hat.</summary>
+    public const float NameHeight = 1.55f, NameHeightOverHat = 1.8f;
+
+    /// <summary>Puts the name over the head; a hat of the outfit (its headwear part) would hide it lower down.</summary>
+    protected void PlaceName(protocol.Part? outfit)
+    {
+        if (textName != null) textName.Transform.LocalPosition = new Vector3(0, outfit is { part2: not 0 } ? NameHeightOverHat : NameHeight, 0);
+    }
+
     /// <summary>The front and side view of both builders, then the label with them.</summary>
     protected void SetLayer(AssembleToy? front, AssembleToy? side, int layer)
     {
@@ -189,7 +198,7 @@ public class BasePlayer : Component
         var front = Builder("FrontAssemble");
         var side = Builder("RightAssemble");
         // The label is drawn in canvas units over the avatar's head.
-        var label = PanelKit.OnColour(PanelKit.Label(go.Transform, "Name", "", new Vector2(0, 1.55f), new Vector2(240, 34), 22));
+        var label = PanelKit.OnColour(PanelKit.Label(go.Transform, "Name", "", new Vector2(0, NameHeight), new Vector2(240, 34), 22));
         label.Transform.LocalScale = new Vector3(1 / Station.UnitsToCanvas, 1 / Station.UnitsToCanvas, 1);
         var self = avatar = go.AddComponent<T>();
         (self.textName, self.rigiddoby) = (label, body);

@@ -30,6 +30,9 @@ public class FittingRoom : Component
     public Transform popups = null!;
     Transform _pool = null!;
 
+    /// <summary>Raised whenever the fitting room is hidden, however the player left it.</summary>
+    public event Action? Hidden;
+
     public List<int> listCart => rules.listCart;
     public List<int> listBackup => rules.listBackup;
     public List<int> listCurrent => rules.listCurrent;
@@ -68,6 +71,7 @@ public class FittingRoom : Component
         EventDispatcher.RemoveEventListener<int>(EventDispatcherType.SwitchModel, doSwitchModel);
         EventDispatcher.RemoveEventListener(EventDispatcherType.Reload, Reload);
         if (assembleToy != null && !assembleToy.IsDestroyed) assembleToy.GameObject.SetActive(false);
+        Hidden?.Invoke();
     }
 
     // ---- the list ----

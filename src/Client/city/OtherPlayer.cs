@@ -19,6 +19,7 @@ public class OtherPlayer : BasePlayer
     {
         ID = id;
         ShowName(name);
+        PlaceName(part);
         frontAssembleToy?.Create(part, modelID, AvatarView.Front, () => frontSkeletonGraphic = FrontBuilt(frontAssembleToy));
         rightAssembleToy?.Create(part, modelID, AvatarView.Side, () => rightSkeletonGraphic = SideBuilt(rightAssembleToy));
     }

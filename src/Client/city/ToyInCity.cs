@@ -24,6 +24,7 @@ public class ToyInCity : BasePlayer
         var list = new List<int>();
         int model = role?.curRoleId ?? 0;
         var worn = role?.roleList.Find(r => r != null && r.id == model)?.cupboardList.Find(c => c != null && c.id == 0)?.partList;
+        PlaceName(worn);
         if (worn != null)
             foreach (var id in new[] { worn.part1, worn.part2, worn.part3, worn.part4, worn.part5, worn.part6, worn.part7, worn.part8, worn.part9 })
                 if (id != 0) list.Add(id);

@@ -356,7 +356,7 @@ public class TaskItem : Component
         {
             var slot = PanelKit.Cell(t, "Reward" + k, new Vector2(-60 + k * 106, 0), new Vector2(96, 96));
             row.RewardImage[k] = PanelKit.Picture(slot.Transform, "RewardImage", null, new Vector2(0, 6), new Vector2(70, 70));
-            row.RewardText[k] = PanelKit.OnColour(PanelKit.Label(slot.Transform, "RewardText", "", new Vector2(0, -32), new Vector2(90, 28), 22));
+            row.RewardText[k] = PanelKit.Label(slot.Transform, "RewardText", "", new Vector2(0, -32), new Vector2(90, 28), 22);
             row.RewardText[k].Alignment = TextAnchor.MiddleRight;
         }
         var bar = GameObject.CreateUI("Progress", t);

@@ -61,6 +61,12 @@ public partial class EmoteText
     readonly List<EmoteTag> _tags = new();
 
     /// <summary>
+    /// Reads the text's own markup (the colours a screen puts round a line) instead of escaping it. Whoever sets it
+    /// escapes what came from players (<see cref="RichText.Escape"/>), so their markup still shows as typed.
+    /// </summary>
+    public bool ReadsMarkup;
+
+    /// <summary>
     /// The text as laid out: emote tags become placeholders the size of the emote, link tags blue bracketed names, and
     /// everything else is the player's text escaped, so no markup of theirs is read. Escaping keeps every character
     /// one character, so the vertex indexes recorded here count the laid-out text exactly.
@@ -109,9 +115,10 @@ public partial class EmoteText
         return output.ToString();
     }
 
-    static void AppendEscaped(StringBuilder output, string text, int from, int to)
+    void AppendEscaped(StringBuilder output, string text, int from, int to)
     {
-        for (int i = from; i < to; i++) output.Append(text[i] == '<' ? RichText.EscapedLessThan : text[i]);
+        if (ReadsMarkup) output.Append(text, from, to - from);
+        else for (int i = from; i < to; i++) output.Append(text[i] == '<' ? RichText.EscapedLessThan : text[i]);
     }
 
     /// <summary>General form, at most seven significant digits, no trailing zeros: 24 → "24", 1.5 → "1.5".</summary>

@@ -271,7 +271,6 @@ public static class PanelKit
         var toggle = Tab(parent, name, caption, position);
         Place((RectTransform)toggle.Transform, position, size);
         if (toggle.Transform.Find("Text") is RectTransform label) label.SizeDelta = size;
-        if (toggle.Graphic != null) Place((RectTransform)toggle.Graphic.Transform, new Vector2(0, 4 - size.Y / 2), new Vector2(size.X - 16, 8));
         return toggle;
     }
 

@@ -48,7 +48,8 @@ public partial class FriendUI
 
         // Panels the screen only shows and hides; their contents are their own.
         ui.goRecommend = RecommentFriend.Build(t, new Vector2(0, -50), new Vector2(1180, 560)).GameObject;
-        ui.goFriendRequest = FriendRequestUI.Build(t, DetailAt, DetailSize).GameObject;
+        // The request list is reached from the Friend tab's fixed row and goes with that tab, as its panes do.
+        ui.goFriendRequest = FriendRequestUI.Build(ui.goFriend!.Transform, DetailAt, DetailSize).GameObject;
         ui.addFriendPanel = AddFriendUI.Build(t).GameObject;
         ui.playerStateUI = PlayerStateUI.Build(t);
         ui.playerStateUI.friendUI = ui;

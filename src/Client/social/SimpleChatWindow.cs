@@ -23,8 +23,8 @@ public class SimpleChatWindow : Component
         if (chat?.chat == null || goListView == null) return;
         var line = Runtime.Build(() => SimpleChatItem.Build(goListView));
         // The name and the line come from players: escaped, so only the ticker's own colours are markup.
-        line.chat!.Value = string.Format("<color=#67ddeb>[{0}]</color><color=#F6F2DEFF>{1}</color>",
-            RichText.Escape(chat.player?.name ?? ""), RichText.Escape(chat.chat.content ?? ""));
+        line.Show(string.Format("<color=#67ddeb>[{0}]</color><color=#F6F2DEFF>{1}</color>",
+            RichText.Escape(chat.player?.name ?? ""), RichText.Escape(chat.chat.content ?? "")));
         listItem.Add(line.GameObject);
         while (listItem.Count > MaxLines)
         {
@@ -76,20 +76,43 @@ public class SimpleChatWindow : Component
     });
 }
 
-/// <summary>One line of the ticker.</summary>
+/// <summary>One line of the ticker; its emotes draw as pictures, as in the chat panel.</summary>
 public class SimpleChatItem : Component
 {
+    // Narrower than the list, so a line keeps clear of the frame on both sides.
+    public const float Width = 330, MinHeight = 28;
+
     public Text? chat;
+    LayoutElement? _height;
+
+    /// <summary>
+    /// Shows the line's markup and makes the line as tall as its text: an emote or a wrapped long line is taller than
+    /// one line of words, and a text that does not fit its box is not drawn at all.
+    /// </summary>
+    public void Show(string markup)
+    {
+        if (chat == null) return;
+        chat.Value = markup;
+        if (chat is EmoteText emotes) emotes.Refresh();
+        float height = MathF.Max(MinHeight, MathF.Ceiling(chat.PreferredHeight));
+        RectTransform.SizeDelta = new Vector2(Width, height);
+        if (_height != null) _height.PreferredHeight = height;
+    }
 
     public static SimpleChatItem Build(Transform parent)
     {
         var go = GameObject.CreateUI("SimpleChatItem", parent);
-        ((RectTransform)go.Transform).SizeDelta = new Vector2(360, 28);
+        ((RectTransform)go.Transform).SizeDelta = new Vector2(Width, MinHeight);
         var item = go.AddComponent<SimpleChatItem>();
-        item.chat = go.AddComponent<Text>();
-        item.chat.FontSize = 20;
-        item.chat.RaycastTarget = false;
-        go.AddComponent<LayoutElement>().PreferredHeight = 28;
+        var text = go.AddComponent<EmoteText>();
+        text.FontSize = 20;
+        text.RaycastTarget = false;
+        // The ticker's colours are markup; the name and the words inside them come escaped.
+        text.ReadsMarkup = true;
+        EmotePanel.Dress(text);
+        item.chat = text;
+        item._height = go.AddComponent<LayoutElement>();
+        item._height.PreferredHeight = MinHeight;
         return item;
     }
 }

@@ -221,18 +221,23 @@ public class CharacterScreenTests
         Assert.Equal("suit100-front.png", AvatarRig.PageOf(toy, "torso"));
     }
 
+    /// <summary>The panel on a role in a torso, the fitting room opened from its button, a hat and a new torso saved there into slot 0.</summary>
+    static RoleUI SavedInFittingRoom(Screens s)
+    {
+        var role = RoleWearing(new Part { part4 = 1107 });
+        var ui = ShowRole(s, role);
+        s.Tap(s.Find<Button>(ui, "FashionButton"));
+        Assert.True(ui.FashionPanel.ActiveSelf);
+        role.roleList[1].cupboardList[0].partList = new Part { part2 = 1103, part4 = 1108 };
+        return ui;
+    }
+
     [Fact]
     public void Closing_the_fitting_room_from_the_panel_shows_the_outfit_saved_there_asked_for_before_the_sound()
     {
         using var rig = new AvatarRig();
         using var s = new Screens(rig);
-        var role = RoleWearing(new Part { part4 = 1107 });
-        var ui = ShowRole(s, role);
-        s.Tap(s.Find<Button>(ui, "FashionButton"));
-        Assert.True(ui.FashionPanel.ActiveSelf);
-
-        // The fitting room saved a hat and a new torso into slot 0.
-        role.roleList[1].cupboardList[0].partList = new Part { part2 = 1103, part4 = 1108 };
+        var ui = SavedInFittingRoom(s);
         bool askedFirst = false;
         s.OnSound = name => { if (name == "click_off") askedFirst = ui.assembleToy.listPreLoadTask.Exists(t => t.path.Contains("suit103")); };
         s.Tap(s.Find<Button>(ui.FashionPanel.GetComponent<FittingRoom>()!, "CloseButton"));
@@ -241,6 +246,27 @@ public class CharacterScreenTests
         rig.StepUntilIdle();
         Assert.Equal("suit103-front.png", AvatarRig.PageOf(ui.assembleToy, "hat"));
         Assert.Equal("suit108-front.png", AvatarRig.PageOf(ui.assembleToy, "torso"));
+    }
+
+    [Fact]
+    public void Leaving_the_fitting_room_by_its_own_back_button_also_shows_the_outfit_saved_there()
+    {
+        using var rig = new AvatarRig();
+        using var s = new Screens(rig);
+        var ui = SavedInFittingRoom(s);
+        rig.StepUntilIdle();
+        var before = ui.assembleToy.skeletonAnimation;
+        s.Tap(s.Find<Button>(ui.FashionPanel.GetComponent<FittingRoom>()!, "BackButton"));
+        Assert.False(ui.FashionPanel.ActiveSelf);
+        rig.StepUntilIdle();
+        Assert.NotSame(before, ui.assembleToy.skeletonAnimation);
+        Assert.Equal("suit103-front.png", AvatarRig.PageOf(ui.assembleToy, "hat"));
+        Assert.Equal("suit108-front.png", AvatarRig.PageOf(ui.assembleToy, "torso"));
+
+        // Leaving the whole panel builds nothing more.
+        int asked = ui.assembleToy.Requests;
+        s.Tap(s.Find<Button>(ui, "ExitButton"));
+        Assert.Equal(asked, ui.assembleToy.Requests);
     }
 
     [Fact]

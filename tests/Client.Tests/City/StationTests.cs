@@ -163,6 +163,24 @@ public class StationTests
     }
 
     [Fact]
+    public void A_name_stands_higher_over_a_hat_for_the_own_avatar_and_the_others()
+    {
+        using var rig = new CityRig();
+        rig.Player.Role!.roleList.Add(new protocol.RoleDress { id = 1, cupboardList = { new protocol.Cupboard { id = 0, partList = new protocol.Part { part2 = 1103 } } } });
+        var hatted = CityRig.Passenger(41);
+        hatted.part!.part2 = 1103;
+        rig.Player.Role.passengers.AddRange([hatted, CityRig.Passenger(42)]);
+        rig.Show();
+        float Height(BasePlayer p) => p.textName!.Transform.LocalPosition.Y;
+        Assert.Equal((BasePlayer.NameHeightOverHat, BasePlayer.NameHeightOverHat, BasePlayer.NameHeight), (Height(rig.Toy), Height(rig.Other(41)), Height(rig.Other(42))));
+
+        // The hat comes off: the next arrival of the same player brings the name down again.
+        EventDispatcher.TriggerEvent(EventDispatcherType.PlayerEnter, CityRig.Passenger(41));
+        rig.Host.Step();
+        Assert.Equal(BasePlayer.NameHeight, Height(rig.Other(41)));
+    }
+
+    [Fact]
     public void Arrivals_replace_departures_remove_every_avatar_of_the_player_and_id_zero_or_strangers_change_nothing()
     {
         using var rig = new CityRig();

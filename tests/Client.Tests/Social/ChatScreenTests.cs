@@ -180,6 +180,27 @@ public sealed class ChatScreenTests : IDisposable
         Assert.Equal((height, true, false), (ticker.RectTransform.SizeDelta.Y, ticker.ExtendButton.ActiveSelf, ticker.ShrinkButton.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData("欢迎[0#smile]", 1)]
+    [InlineData("<b>粗</b>[0#smile][1#heart]", 2)]
+    [InlineData("今天无尽模式刷新纪录啦，大家快来看看我的新衣服好不好看呀，还有谁要一起跳", 0)]
+    public void A_ticker_line_draws_its_emotes_as_pictures_and_is_as_tall_as_its_text(string words, int emotes)
+    {
+        var ticker = Runtime.Build(() => SimpleChatWindow.Build(_rig.Root.canvasScaler.Transform, Vector2.Zero));
+        EventDispatcher.TriggerEvent(EventDispatcherType.SimpleChat, Line(1, Pal, "1", words));
+        var line = ticker.listItem.Single();
+        var text = Assert.IsAssignableFrom<EmoteText>(line.GetComponent<SimpleChatItem>()!.chat);
+        Assert.Equal(emotes, text.SpriteInfo.Count);
+        Assert.DoesNotContain("#smile]", text.OutputText, StringComparison.Ordinal);
+        // The ticker's colours are read as markup, a player's markup is not.
+        Assert.StartsWith("<color=#67ddeb>[人11]</color><color=#F6F2DEFF>", text.OutputText, StringComparison.Ordinal);
+        Assert.DoesNotContain("<b>", text.OutputText, StringComparison.Ordinal);
+        Assert.Contains(RichText.Escape(words[..2]), text.OutputText, StringComparison.Ordinal);
+        // A text taller than its box is not drawn at all.
+        Assert.True(((RectTransform)line.Transform).SizeDelta.Y >= text.PreferredHeight, $"{text.PreferredHeight} high in a line of {((RectTransform)line.Transform).SizeDelta.Y}");
+        Assert.Equal(((RectTransform)line.Transform).SizeDelta.Y, line.GetComponent<LayoutElement>()!.PreferredHeight);
+    }
+
     [Fact]
     public void Turning_the_screen_resizes_the_panel()
     {

@@ -115,6 +115,24 @@ public sealed class FriendScreenTests : IDisposable
         Assert.True(_ui.goFriend!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("mail")]
+    [InlineData("recommend")]
+    [InlineData("recent")]
+    public void The_request_list_goes_with_the_friend_tab(string other)
+    {
+        Befriend(Friend(11));
+        Model.listAddFriendRequest.Add(new AddFriendRequest { mid = "r1", name = "小云" });
+        _ui.ShowFriend();
+        _ui.OnFriendItemClick(_ui.NewFriendItem!);
+        Assert.True(_ui.goFriendRequest!.ActiveInHierarchy);
+        (other switch { "mail" => _ui.toggleMail, "recent" => _ui.toggleRecent, _ => _ui.toggleRecommend })!.IsOn = true;
+        Assert.False(_ui.goFriendRequest.ActiveInHierarchy, $"the request list stays over the {other} tab");
+        _ui.toggleFriend!.IsOn = true;
+        Assert.False(_ui.goFriendRequest.ActiveInHierarchy);
+        Assert.True(_ui.goFriendTip!.ActiveInHierarchy);
+    }
+
     // ---- the lists ----
 
     [Fact]

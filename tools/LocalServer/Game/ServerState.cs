@@ -39,6 +39,8 @@ public sealed class Account
     public Dictionary<string, long> Totals { get; set; } = new();
     /// <summary>The last position reported in the city.</summary>
     public PointDouble? Position { get; set; }
+    /// <summary>The players this player reported, each once, for whoever looks into reports.</summary>
+    public List<int> Reported { get; set; } = new();
 }
 
 public sealed class FriendTie

@@ -4,9 +4,9 @@ namespace LocalServer;
 public sealed partial class World
 {
     /// <summary>
-    /// A few props (star candy, stamina bottles, a mystery box without its key), a task item, and the key fragments
-    /// of one crafting, so the bag, its More panel, the key dialog and crafting all have something to show at once.
-    /// Items the tables do not know are left out.
+    /// A few props (star candy, stamina bottles, a mystery box without its key, clothing tickets), a task item, and
+    /// the key fragments of one crafting, so the bag, its More panel, the key dialog, crafting and the fitting room's
+    /// ticket cart all have something to show at once. Items the tables do not know are left out.
     /// </summary>
     static readonly (int id, long count)[] StarterItems =
     [
@@ -16,6 +16,7 @@ public sealed partial class World
         (13, 2),    // mystery boxes, whose key is not there yet
         (40, 1),    // a task item
         (52, 8),    // key fragments: one key's worth
+        (30, 2),    // clothing tickets: a week of one item in the fitting room's ticket cart
     ];
 
     void StarterBag(Ledger ledger)

@@ -61,20 +61,27 @@ public sealed partial class World
         return role;
     }
 
+    /// <summary>The part slots whose base item a model wears from the start: hairstyle, torso, trousers and shoes.</summary>
+    static readonly int[] BaseDressTypes = [3, 4, 5, 6];
+
+    /// <summary>The part slots whose first item a model owns from the start but does not wear: earrings and gloves, to dress up with.</summary>
+    static readonly int[] StarterKeptTypes = [1, 7];
+
     /// <summary>
-    /// A model with its base dress: the first fitting-room item of the hairstyle, torso, trousers and shoe slots,
-    /// owned for good and worn; then the unlocked wardrobe slots, one more than <c>cupboardNum</c>.
+    /// A model with its base dress: the first fitting-room item of each base slot, owned for good and worn, and of
+    /// each kept slot, owned for good and left in the wardrobe; then the unlocked wardrobe slots, one more than
+    /// <c>cupboardNum</c>.
     /// </summary>
     RoleDress NewModel(Role role, int model)
     {
         var dress = new RoleDress { id = model };
         var outfit = new Part();
-        foreach (var type in new[] { 3, 4, 5, 6 })
+        foreach (var type in BaseDressTypes.Concat(StarterKeptTypes))
         {
             var item = Tables.Dress.Values.Where(d => d.mod == model && d.type == type && d.Default != 0).OrderBy(d => d.id).FirstOrDefault();
             if (item == null) continue;
             dress.allDressList.Add(new protocol.Utility { id = item.id, timeStamp = "0" });
-            SetPart(outfit, type, item.id);
+            if (BaseDressTypes.Contains(type)) SetPart(outfit, type, item.id);
         }
         dress.cupboardList.Add(new Cupboard { id = 0, status = 1, partList = outfit });
         for (int slot = 1; slot <= role.cupboardNum; slot++) dress.cupboardList.Add(new Cupboard { id = slot, status = 1 });

@@ -73,6 +73,11 @@ public sealed partial class World
 
     bool IsBot(Account account) => _bots.Contains(account);
 
+    /// <summary>The lobby as it stands (for tests and tools): each room's number, name and seats as player id, team, seat and ready state.</summary>
+    public IReadOnlyList<(int Id, string Name, IReadOnlyList<(int Player, int Queue, int Position, int Status)> Seats)> LobbyRooms() =>
+        Locked(() => _rooms.Select(r => (r.Id, r.Name,
+            (IReadOnlyList<(int, int, int, int)>)r.Seats.Select(s => (s.Account.Role!.id, s.Queue, s.Position, s.Status)).ToList())).ToList());
+
     /// <summary>A bot with a card and the base outfit of its model; known to the rooms only, never stored.</summary>
     Account NewBot()
     {

@@ -332,7 +332,15 @@ public sealed partial class World
     void OnAccusation(Link link, Response frame)
     {
         var request = frame.Parse<RequestAccusation>()!;
-        Log.Info($"game server: player {link.Account!.Role!.id} reported player {request.id}");
-        link.Send(2068, new ResponseAccusation { errorId = FindPlayer(request.id) == null ? NoUser : 0 });
+        var account = link.Account!;
+        var reported = FindPlayer(request.id);
+        Log.Info($"game server: player {account.Role!.id} reported player {request.id}");
+        // Kept once per player, so a client repeating a report cannot grow the account.
+        if (reported != null && reported != account && !account.Reported.Contains(request.id))
+        {
+            account.Reported.Add(request.id);
+            Changed();
+        }
+        link.Send(2068, new ResponseAccusation { errorId = reported == null ? NoUser : 0 });
     }
 }
