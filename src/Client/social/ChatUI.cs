@@ -248,6 +248,10 @@ public class ChatUI : Component
         var holder = GameObject.CreateUI("ChatRoot", parent);
         ((RectTransform)holder.Transform).Stretch();
         var card = PanelKit.Card(holder.Transform, "ChatPanel", new Vector2(ShownX, 0), Size, CardStyle.Dark);
+        // The dark card is see-through by design (for strips over the game); a second layer keeps the hub's buttons
+        // from showing through the panel's title and tabs.
+        var backing = PanelKit.Card(card.Transform, "Backing", Vector2.Zero, Size, CardStyle.Dark);
+        backing.RaycastTarget = false;
         var go = card.GameObject;
         var chat = go.AddComponent<ChatUI>();
         var t = go.Transform;

@@ -60,8 +60,9 @@ public class SimpleChatWindow : Component
         var ui = card.GameObject.AddComponent<SimpleChatWindow>();
         var (scroll, content) = PanelKit.ScrollList(card.Transform, "Lines", Vector2.Zero, Size - new Vector2(56, 16), spacing: 2);
         scroll.RectTransform.Stretch(8, 8, 48, 8);
-        // The ticker's light lines read on the dark card, not on a list's cream backing.
-        if (scroll.GameObject.GetComponent<UIImage>() is { } backing) PanelKit.SetCard(backing, CardStyle.Dark);
+        // The ticker's light lines sit straight on its dark card: the list's own backing draws nothing (a second
+        // dark frame inside the first), yet still takes the drags that scroll it.
+        if (scroll.GameObject.GetComponent<UIImage>() is { } backing) { backing.Sprite = null; backing.Color = Color.Clear; }
         (ui.scrollRect, ui.goListView) = (scroll, content);
         ui.ExtendButton = PanelKit.IconButton(card.Transform, "ExtendButton", IconKind.Up, new Vector2(Size.X / 2 - 26, 0), ui.OnExtendClick, 40).GameObject;
         ui.ShrinkButton = PanelKit.IconButton(card.Transform, "ShrinkButton", IconKind.Down, new Vector2(Size.X / 2 - 26, 0), ui.OnShrinkClick, 40).GameObject;
