@@ -328,8 +328,7 @@ public class Network : Component
     public void OnNetReconnect(Response response)
     {
         Log.Info("OnNetReconnect");
-        var reply = response.Parse<ResponseReconnection>();
-        if (reply == null) return;
+        if (!response.TryParse<ResponseReconnection>(out var reply) || reply == null) return;
         if (reply.errorId != 0)
         {
             // The server would not take the session back: the waiting requests can never go out.

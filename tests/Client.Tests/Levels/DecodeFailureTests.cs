@@ -15,6 +15,7 @@ public class DecodeFailureTests
     [InlineData(2011)]
     [InlineData(2012)]
     [InlineData(2013)]
+    [InlineData(2200)]
     public void A_reply_that_does_not_decode_is_one_warning_and_changes_nothing(int id)
     {
         using var rig = new LevelRig().Start();
