@@ -18,11 +18,20 @@ public class SwitchModel : Component
 
     Toggle[] Toggles => [toggleOne, toggleTwo, toggleThree];
     readonly Text[] _names = new Text[3];
+    readonly UIImage?[] _pictures = new UIImage?[3];
+    readonly UIImage?[] _locks = new UIImage?[3];
 
     protected override void OnEnable()
     {
         for (int i = 0; i < 3; i++)
-            if (_names[i] != null) _names[i].Value = ModelInitTables.Instance.GetItem(i + 1)?.name ?? "";
+        {
+            var line = ModelInitTables.Instance.GetItem(i + 1);
+            if (_names[i] != null) _names[i].Value = line?.name ?? "";
+            if (_pictures[i] is { } picture) PanelKit.SetPicture(picture, line?.icon);
+        }
+        ShowLocks();
+        // A model bought while the dialog is open loses its lock when the server's reply lands.
+        EventDispatcher.AddEventListener<int>(EventDispatcherType.SwitchModel, OnModelChanged);
         init = true;
         Change = false;
         CurrentModel = ClothingState.CurrentModel;
@@ -33,7 +42,15 @@ public class SwitchModel : Component
 
     protected override void OnDisable()
     {
+        EventDispatcher.RemoveEventListener<int>(EventDispatcherType.SwitchModel, OnModelChanged);
         foreach (var t in Toggles) t.IsOn = false;
+    }
+
+    void OnModelChanged(int model) => ShowLocks();
+
+    void ShowLocks()
+    {
+        for (int i = 0; i < 3; i++) _locks[i]?.GameObject.SetActive(!Owned(i + 1));
     }
 
     public void OnToggleOne(bool on) => OnToggle(1, on);
@@ -110,8 +127,12 @@ public class SwitchModel : Component
         var toggles = new Toggle[3];
         for (int i = 0; i < 3; i++)
         {
-            toggles[i] = PanelKit.Tab(card, names[i], "", new Vector2((i - 1) * 220, 20), new Vector2(200, 160));
-            dialog._names[i] = toggles[i].GameObject.GetComponentsInChildren<Text>(true).First(t => t.Name == "Text");
+            toggles[i] = PanelKit.Tab(card, names[i], "", new Vector2((i - 1) * 220, 20), new Vector2(200, 200));
+            var tile = toggles[i].Transform;
+            dialog._names[i] = tile.GameObject.GetComponentsInChildren<Text>(true).First(t => t.Name == "Text");
+            PanelKit.Place(dialog._names[i].RectTransform, new Vector2(0, -70), new Vector2(190, 44));
+            dialog._pictures[i] = PanelKit.Picture(tile, "Picture", null, new Vector2(0, 20), new Vector2(120, 120));
+            dialog._locks[i] = PanelKit.Lock(tile, "Lock", new Vector2(70, 70), 40);
             toggles[i].Group = group;
             toggles[i].OnValueChanged += handlers[i];
         }

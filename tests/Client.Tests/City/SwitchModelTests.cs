@@ -65,6 +65,17 @@ public sealed class SwitchModelTests : IDisposable
     }
 
     [Fact]
+    public void Each_tile_shows_its_model_and_only_unowned_ones_a_lock_which_goes_when_the_purchase_lands()
+    {
+        bool Locked(Toggle t) => _rig.Find<UIImage>(t, "Lock").GameObject.ActiveSelf;
+        Assert.Equal([false, false, true], new[] { _dialog.toggleOne, _dialog.toggleTwo, _dialog.toggleThree }.Select(Locked));
+
+        _rig.Reply(2004, new ResponseChooseRole { type = 1, roleId = 3, roleDress = new RoleDress { id = 3 } });
+        Assert.True(_dialog.GameObject.ActiveSelf);
+        Assert.False(Locked(_dialog.toggleThree));
+    }
+
+    [Fact]
     public void Too_few_diamonds_or_a_declined_question_turn_the_toggles_back_to_the_model_chosen()
     {
         Pick(_dialog.toggleTwo);
