@@ -111,7 +111,7 @@ public class SignDay : Component
         PanelKit.Cell(b, "RewardFrame", new Vector2(0, 4), new Vector2(110, 110));
         day.RwardImage = PanelKit.Picture(b, "RwardImage", null, new Vector2(0, 4), new Vector2(90, 90));
         day.NameText = PanelKit.Label(b, "NameText", "", new Vector2(0, -72), new Vector2(Width - 20, 32), 24);
-        day.NumberText = PanelKit.OnColour(PanelKit.Label(b, "NumberText", "", new Vector2(30, -34), new Vector2(90, 30), 24));
+        day.NumberText = PanelKit.Label(b, "NumberText", "", new Vector2(30, -34), new Vector2(90, 30), 24);
         day.NumberText.Alignment = TextAnchor.MiddleRight;
         day.GetItImage = PanelKit.Picture(cell.Transform, "GetItImage", "UI/sign/stamp", new Vector2(50, -40), new Vector2(130, 130));
         day.GetItImage.GameObject.SetActive(false);
