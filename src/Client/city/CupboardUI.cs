@@ -262,7 +262,8 @@ public class ExhibitItem : Component
         var tile = go.AddComponent<ExhibitItem>();
         tile.backgroup = PanelKit.Card(go.Transform, "Backgroup", Vector2.Zero, Size, CardStyle.Inset);
         tile.backgroup.RaycastTarget = true;
-        tile.imageToy = PanelKit.Picture(go.Transform, "Toy", null, new Vector2(0, 20), new Vector2(156, 156));
+        // The snapshot leaves a wide clear margin round the avatar; drawn larger than the tile, the avatar fills it.
+        tile.imageToy = PanelKit.Picture(go.Transform, "Toy", null, new Vector2(0, 36), new Vector2(220, 220));
         // The snapshot renderer fills the picture later; until then it has none to show.
         tile.imageToy.Color = Color.White;
         tile.imageEmpty = PanelKit.Picture(go.Transform, "Empty", "wardrobe/exhibit_empty", new Vector2(0, 20), new Vector2(110, 110));
