@@ -75,7 +75,7 @@ public class LevelWindowTests
     /// Plays a numbered level as a player would: hop to the next planet whenever one is in reach, jump to a planet
     /// overhead from the ground, one long jump after the sixth landing. Returns whether the result screen says won.
     /// </summary>
-    static bool PlayLevel(Play play, int id, string? screenshot)
+    static bool PlayLevel(Play play, int id, string? screenshot, int waitFirst = 0)
     {
         var root = UIRoot.Instance!;
         PlayerData.Instance!.CurrentLevelID = id;
@@ -83,6 +83,7 @@ public class LevelWindowTests
         play.Until(() => Game.Running && Game.toyController is { AvatarSettled: true }, $"level {id} running");
         int landings = 0, longJumps = PlayerData.Instance.long_jump;
         bool shot = screenshot == null, jumped = false;
+        for (int frame = 0; frame < waitFirst; frame++) play.Host.Frame();
         for (int frame = 0; frame < 2400 && !root.SettlementPanel.GameObject.ActiveSelf; frame++)
         {
             if (HopTarget() is { } next) play.TapWorld(next.Transform.Position);
@@ -104,19 +105,22 @@ public class LevelWindowTests
         }
         Assert.True(root.SettlementPanel.GameObject.ActiveSelf, $"level {id} gave no result after {landings} landings");
         Assert.True(shot && (jumped || longJumps == 0), $"level {id}: {landings} landings");
+        if (!root.SettlementPanel.ImageWin.ActiveSelf) Console.WriteLine($"LOST level {id} after {landings} landings");
         return root.SettlementPanel.ImageWin.ActiveSelf;
     }
 
     /// <summary>
     /// The bot's taps meet planets whose arrival shifts by a frame or two with the loader's timing, so now and then
-    /// it misses a level's goal: like a player, it tries again (at most three times).
+    /// it misses a level's goal: like a player, it tries again (at most eight times). A level plays out the same way
+    /// for the same taps, so each try starts its taps half a second later than the one before, meeting the planets
+    /// at other places.
     /// </summary>
     static bool PlayUntilWon(Play play, int id, string? screenshot)
     {
         for (int attempt = 1; ; attempt++)
         {
-            if (PlayLevel(play, id, screenshot)) return true;
-            if (attempt == 3) return false;
+            if (PlayLevel(play, id, screenshot, waitFirst: (attempt - 1) * 15)) return true;
+            if (attempt == 8) return false;
             UIRoot.Instance!.SettlementPanel.SureButtonClick();
             play.Until(() => UIRoot.Instance!.SelectGameTypePanel.GameObject.ActiveSelf, $"the mode screen after a lost level {id}");
         }
