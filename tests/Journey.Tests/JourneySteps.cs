@@ -84,7 +84,7 @@ public sealed class JourneySteps
     int _goldBefore, _expBefore, _levelBefore;
 
     /// <summary>How often a player tries level 1 before the journey gives up on the bot.</summary>
-    const int LevelOneTries = 3;
+    const int LevelOneTries = 5;
 
     public void PlayFirstLevel()
     {
@@ -130,6 +130,8 @@ public sealed class JourneySteps
             d.Begin($"level 1: try {lost.Count + 1}", slowAllowed: "the level build");
             d.Tap(PickLevelOne());
             d.Shown("MainPanel", 600);
+            // The level plays out the same way for the same taps: starting later meets the planets elsewhere.
+            d.Frames(lost.Count * 15);
             bot = new LevelBot(d);
             d.Until("the result screen", () =>
             {
