@@ -80,24 +80,30 @@ public class QuickClickWindowTests
         using var probe = X11ButtonEvents.TryOpen();
         Assert.NotNull(probe);
 
-        // Other test windows may share the display: raise this one and click only when the pointer is over it.
-        bool ours = false;
-        for (int attempt = 0; attempt < 100 && !ours; attempt++)
+        // Other test windows may share the display and open over this one at any time: raise this one and click
+        // only when the pointer is over it, before each batch of clicks.
+        void OverOwnWindow()
         {
-            Raylib_cs.Raylib.SetWindowFocused();
-            var at = Raylib_cs.Raylib.GetWindowPosition();
-            pointer.MoveTo((int)at.X + 160, (int)at.Y + 90);
+            bool ours = false;
+            for (int attempt = 0; attempt < 100 && !ours; attempt++)
+            {
+                Raylib_cs.Raylib.SetWindowFocused();
+                var at = Raylib_cs.Raylib.GetWindowPosition();
+                pointer.MoveTo((int)at.X + 160, (int)at.Y + 90);
+                host.Frame();
+                ours = probe!.PointerOverOwnWindow();
+            }
+            Assert.True(ours, "the pointer never got over the test's window");
             host.Frame();
-            ours = probe!.PointerOverOwnWindow();
         }
-        Assert.True(ours, "the pointer never got over the test's window");
-        host.Frame();
 
+        OverOwnWindow();
         pointer.Clicks(1);
         host.Frame();
         host.Frame();
         Assert.Equal(1, clicks);
 
+        OverOwnWindow();
         pointer.Clicks(2);
         host.Frame();
         host.Frame();
