@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Tests;
 using LocalServer;
@@ -19,13 +20,15 @@ sealed class MainSceneWindow : IDisposable
 
     public UIRoot Root => UIRoot.Instance!;
 
-    public MainSceneWindow(string title, string account, string roleName)
+    /// <param name="serverTime">The game server's clock (the city's walkers and the server's other jobs follow it).</param>
+    public MainSceneWindow(string title, string account, string roleName, TimeProvider? serverTime = null)
     {
         var package = WindowTestSupport.BuiltPackage();
         _temp = Directory.CreateTempSubdirectory("zarvo-" + title + "-window").FullName;
         Server = new GameServer(new GameServerOptions
         {
             DataDir = Path.Combine(_temp, "server"), PlatformDir = Path.Combine(package, Paths.Platform), Port = 0,
+            Time = serverTime ?? TimeProvider.System,
         });
         Paths.PackageRoot = package;
         Paths.DataRoot = Path.Combine(_temp, "client");
@@ -60,6 +63,15 @@ sealed class MainSceneWindow : IDisposable
     {
         for (int i = 0; i < maxFrames && !condition(); i++) Host.Frame();
         Assert.True(condition(), $"never happened: {what}");
+    }
+
+    /// <summary>A tap on a control, at its centre, through the window's input.</summary>
+    public void Tap(Component control)
+    {
+        var at = control.Transform.Position;
+        Host.Script.QueueTap(new Vector2(at.X, at.Y) * Canvas.Main!.ScaleFactor);
+        Host.Frame();
+        Host.Frame();
     }
 
     /// <summary>A screenshot of the next frame into the test folder's "screenshots".</summary>

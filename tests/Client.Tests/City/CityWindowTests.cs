@@ -28,9 +28,8 @@ public class CityWindowTests
     {
         if (!WindowTestSupport.RequireDisplay()) return;
         // The server's clock stands still, and so do the built-in walkers: the picture is the same in every run.
-        using var window = new CityMainSceneWindow("city", new StillClock());
+        using var window = new MainSceneWindow("city", "city_window", "小路", new StillClock());
         var (host, server, root) = (window.Host, window.Server, UIRoot.Instance!);
-        window.NewPlayer("city_window", "小路");
         var city = root.CityPanel;
         var station = city.station!;
         window.Until(() => station.listOtherPlayer.Count == 4 && station.toy!.frontSkeletonGraphic != null
